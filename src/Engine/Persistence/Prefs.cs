@@ -1,0 +1,144 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace Engine;
+
+/// <summary>Key-value preference store of the running engine (integers, floats, strings).</summary>
+public static class Prefs
+{
+    private static PreferenceStore Store => EngineHost.Current.Prefs;
+    public static int GetInt(string key, int defaultValue = 0) => Store.GetInt(key, defaultValue);
+    public static float GetFloat(string key, float defaultValue = 0) => Store.GetFloat(key, defaultValue);
+    public static string GetString(string key, string defaultValue = "") => Store.GetString(key, defaultValue);
+    public static void SetInt(string key, int value) => Store.SetInt(key, value);
+    public static void SetFloat(string key, float value) => Store.SetFloat(key, value);
+    public static void SetString(string key, string value) => Store.SetString(key, value);
+    public static bool HasKey(string key) => Store.HasKey(key);
+    public static void DeleteKey(string key) => Store.DeleteKey(key);
+    public static void DeleteAll() => Store.DeleteAll();
+    /// <summary>Writes the store to disk now.</summary>
+    public static void Save() => Store.Save();
+}
+
+/// <summary>
+/// The preference store, one JSON file ("prefs.json") in the data folder with three maps
+/// ("int", "float", "string"). A key holds one kind at a time. Writes are atomic; an
+/// unreadable file is kept aside and the store starts empty.
+/// </summary>
+public sealed class PreferenceStore
+{
+    public const string FileName = "prefs.json";
+    private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> _strings = new(StringComparer.Ordinal);
+    private readonly DataFolder? _folder;
+
+    /// <summary>In-memory store (tests, tools).</summary>
+    public PreferenceStore() { }
+
+    public PreferenceStore(DataFolder folder, ConsoleLog? log = null)
+    {
+        _folder = folder;
+        Load(log);
+    }
+
+    public bool Dirty { get; private set; }
+
+    public int GetInt(string key, int d = 0) => _ints.TryGetValue(key, out var v) ? v : d;
+    public float GetFloat(string key, float d = 0) => _floats.TryGetValue(key, out var v) ? v : d;
+    public string GetString(string key, string d = "") => _strings.TryGetValue(key, out var v) ? v : d;
+
+    public void SetInt(string key, int value) { Remove(key); _ints[key] = value; Dirty = true; }
+    public void SetFloat(string key, float value) { Remove(key); _floats[key] = value; Dirty = true; }
+    public void SetString(string key, string value) { Remove(key); _strings[key] = value ?? ""; Dirty = true; }
+    public bool HasKey(string key) => _ints.ContainsKey(key) || _floats.ContainsKey(key) || _strings.ContainsKey(key);
+    public void DeleteKey(string key) { if (Remove(key)) Dirty = true; }
+    public void DeleteAll() { _ints.Clear(); _floats.Clear(); _strings.Clear(); Dirty = true; }
+
+    public IReadOnlyDictionary<string, int> Ints => _ints;
+    public IReadOnlyDictionary<string, float> Floats => _floats;
+    public IReadOnlyDictionary<string, string> Strings => _strings;
+
+    private bool Remove(string key) => _ints.Remove(key) | _floats.Remove(key) | _strings.Remove(key);
+
+    public string ToJson()
+    {
+        var root = new JsonObject
+        {
+            ["int"] = new JsonObject(_ints.OrderBy(p => p.Key, StringComparer.Ordinal).Select(p => KeyValuePair.Create(p.Key, (JsonNode?)JsonValue.Create(p.Value)))),
+            ["float"] = new JsonObject(_floats.OrderBy(p => p.Key, StringComparer.Ordinal).Select(p => KeyValuePair.Create(p.Key, (JsonNode?)JsonValue.Create(p.Value)))),
+            ["string"] = new JsonObject(_strings.OrderBy(p => p.Key, StringComparer.Ordinal).Select(p => KeyValuePair.Create(p.Key, (JsonNode?)JsonValue.Create(p.Value)))),
+        };
+        return root.ToJsonString(new JsonSerializerOptions { WriteIndented = true });
+    }
+
+    /// <summary>Replaces the contents with a parsed document; throws <see cref="FormatException"/> on bad input.</summary>
+    public void FromJson(string json)
+    {
+        JsonNode? root;
+        try { root = JsonNode.Parse(json); }
+        catch (JsonException e) { throw new FormatException($"not JSON: {e.Message}", e); }
+        if (root is not JsonObject obj) throw new FormatException("top level is not an object");
+        var ints = new Dictionary<string, int>();
+        var floats = new Dictionary<string, float>();
+        var strings = new Dictionary<string, string>();
+        foreach (var (section, node) in obj)
+        {
+            if (node is not JsonObject map) throw new FormatException($"'{section}' is not an object");
+            foreach (var (key, value) in map)
+            {
+                if (value is not JsonValue v) throw new FormatException($"'{section}.{key}' is not a value");
+                switch (section)
+                {
+                    case "int":
+                        if (!v.TryGetValue(out int i)) throw new FormatException($"'int.{key}' is not an integer");
+                        ints[key] = i; break;
+                    case "float":
+                        if (!v.TryGetValue(out double f)) throw new FormatException($"'float.{key}' is not a number");
+                        floats[key] = (float)f; break;
+                    case "string":
+                        if (!v.TryGetValue(out string? s)) throw new FormatException($"'string.{key}' is not a string");
+                        strings[key] = s; break;
+                    default: throw new FormatException($"unknown section '{section}'");
+                }
+            }
+        }
+        _ints.Clear(); _floats.Clear(); _strings.Clear();
+        foreach (var p in ints) _ints[p.Key] = p.Value;
+        foreach (var p in floats) _floats[p.Key] = p.Value;
+        foreach (var p in strings) _strings[p.Key] = p.Value;
+    }
+
+    private void Load(ConsoleLog? log)
+    {
+        if (_folder is null || !_folder.Exists(FileName)) return;
+        try
+        {
+            FromJson(_folder.ReadAllText(FileName));
+        }
+        catch (FormatException e)
+        {
+            string aside = _folder.KeepAside(FileName);
+            log?.Write(LogLevel.Error, $"Preference file {_folder.PathOf(FileName)} is unreadable ({e.Message}); kept as {aside}, starting with defaults.");
+        }
+        catch (IOException e)
+        {
+            log?.Write(LogLevel.Error, $"Preference file {_folder.PathOf(FileName)} could not be read: {e.Message}");
+        }
+    }
+
+    /// <summary>Writes the file atomically when anything changed. I/O errors are logged, not thrown.</summary>
+    public void Save(ConsoleLog? log = null)
+    {
+        if (_folder is null || !Dirty) return;
+        try
+        {
+            _folder.WriteAllText(FileName, ToJson());
+            Dirty = false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            (log ?? EngineHost.CurrentOrNull?.Console)?.Write(LogLevel.Error, $"Could not write {_folder.PathOf(FileName)}: {e.Message}");
+        }
+    }
+}

@@ -1,0 +1,9 @@
+/// <summary>What the command line asked of the game (level number, autopilot).</summary>
+public static class LaunchSettings
+{
+    /// <summary>Level for a level scene started directly; null when not given.</summary>
+    public static int? Level { get; set; }
+
+    /// <summary>A built-in player plays the level.</summary>
+    public static bool Autoplay { get; set; }
+}

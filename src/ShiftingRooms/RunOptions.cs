@@ -1,0 +1,15 @@
+namespace ShiftingRooms;
+
+/// <summary>What the command line asked for.</summary>
+public sealed class RunOptions
+{
+    public int? Seed { get; init; }
+    public string? DataDir { get; init; }
+    public string? Scene { get; init; }
+    public bool Headless { get; init; }
+    public int? Frames { get; init; }
+    public string? Screenshot { get; init; }
+    public string? Report { get; init; }
+    public int? Level { get; init; }
+    public bool Autoplay { get; init; }
+}

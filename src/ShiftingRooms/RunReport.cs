@@ -1,0 +1,74 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Engine;
+
+namespace ShiftingRooms;
+
+/// <summary>Frame and allocation statistics of a run.</summary>
+public sealed class RunStats(EngineHost host)
+{
+    public const int WarmupFrames = 120;
+    private long _allocAtWarmup = -1;
+    private int _framesAtWarmup;
+
+    public int Frames { get; private set; }
+
+    public void AfterFrame()
+    {
+        Frames++;
+        if (Frames == WarmupFrames)
+        {
+            _allocAtWarmup = GC.GetAllocatedBytesForCurrentThread();
+            _framesAtWarmup = Frames;
+        }
+    }
+
+    /// <summary>Managed bytes allocated per frame after warm-up (0 when the run was too short).</summary>
+    public double AllocatedBytesPerFrame
+    {
+        get
+        {
+            if (_allocAtWarmup < 0 || Frames <= _framesAtWarmup) return 0;
+            return (GC.GetAllocatedBytesForCurrentThread() - _allocAtWarmup) / (double)(Frames - _framesAtWarmup);
+        }
+    }
+
+    public EngineHost Host => host;
+}
+
+/// <summary>The JSON run report written by --report.</summary>
+public static class RunReport
+{
+    public static JsonObject Build(string scene, EngineHost host, RunStats stats)
+    {
+        var counters = new JsonObject();
+        foreach (var (k, v) in host.Counters.All.OrderBy(p => p.Key, StringComparer.Ordinal)) counters[k] = v;
+        var ft = host.FrameTimes;
+        return new JsonObject
+        {
+            ["scene"] = scene,
+            ["seed"] = host.Seed,
+            ["frames"] = stats.Frames,
+            ["seconds"] = Math.Round(host.Clock.Time, 3),
+            ["exceptions"] = host.Console.Exceptions,
+            ["errors"] = host.Console.Errors,
+            ["warnings"] = host.Console.Warnings,
+            ["frameMs"] = new JsonObject
+            {
+                ["p50"] = Math.Round(ft.Percentile(50), 3),
+                ["p99"] = Math.Round(ft.Percentile(99), 3),
+                ["max"] = Math.Round(ft.Max, 3),
+            },
+            ["allocatedBytesPerFrame"] = Math.Round(stats.AllocatedBytesPerFrame, 1),
+            ["counters"] = counters,
+        };
+    }
+
+    public static void Write(string path, string scene, EngineHost host, RunStats stats)
+    {
+        var json = Build(scene, host, stats).ToJsonString(new JsonSerializerOptions { WriteIndented = true });
+        var full = Path.GetFullPath(path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        AtomicFile.Write(full, System.Text.Encoding.UTF8.GetBytes(json + "\n"));
+    }
+}

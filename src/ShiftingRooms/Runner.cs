@@ -1,0 +1,72 @@
+using Engine;
+
+namespace ShiftingRooms;
+
+/// <summary>Creates the engine, boots the first scene and runs frames headless or in a window.</summary>
+public static class Runner
+{
+    public const float HeadlessFrameTime = 1f / 60f;
+
+    public static int Run(RunOptions o)
+    {
+        int seed = o.Seed ?? Environment.TickCount;
+        var scenes = GameScenes.Create();
+        string sceneName = o.Scene ?? GameApp.DefaultScene;
+        if (scenes.IndexOf(sceneName) < 0)
+        {
+            Console.Error.WriteLine($"Unknown scene '{sceneName}'. Scenes: {string.Join(", ", scenes.Names)}");
+            return 2;
+        }
+        EngineHost host;
+        try
+        {
+            host = new EngineHost(new EngineOptions { Seed = seed, DataDir = o.DataDir, Scenes = scenes });
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Console.Error.WriteLine($"Cannot use the data folder: {e.Message}");
+            return 2;
+        }
+        using (host)
+        {
+            try
+            {
+                GameApp.Configure(host);
+                if (o.Level is { } lv) LaunchSettings.Level = lv;
+                LaunchSettings.Autoplay = o.Autoplay;
+            }
+            catch (StartupException e)
+            {
+                Console.Error.WriteLine(e.Message);
+                return 2;
+            }
+            var stats = new RunStats(host);
+            int code;
+            if (o.Headless)
+            {
+                host.LoadSceneNow(sceneName);
+                int frames = o.Frames ?? int.MaxValue;
+                for (int i = 0; i < frames && !host.QuitRequested; i++)
+                {
+                    host.Frame(HeadlessFrameTime);
+                    stats.AfterFrame();
+                }
+                code = 0;
+            }
+            else
+            {
+                code = DesktopLauncher.Run(host, sceneName, o, stats);
+            }
+            if (o.Report is { } path)
+            {
+                try { RunReport.Write(path, sceneName, host, stats); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    Console.Error.WriteLine($"Cannot write the report {path}: {e.Message}");
+                    return 2;
+                }
+            }
+            return code;
+        }
+    }
+}
