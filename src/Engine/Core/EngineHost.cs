@@ -118,6 +118,9 @@ public sealed class EngineHost : IDisposable
 
     public event Action<Scene>? SceneLoaded;
 
+    /// <summary>Raised once when the application quits (the engine is disposed), before the preference store is written.</summary>
+    public event Action? Quitting;
+
     /// <summary>Makes this engine current for the calling thread (tests that hop threads).</summary>
     public void MakeCurrent() => s_current = this;
 
@@ -653,6 +656,11 @@ public sealed class EngineHost : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        var previous = s_current;
+        s_current = this;
+        try { Quitting?.Invoke(); }
+        catch (Exception e) { Console.WriteException(e, "Exception while quitting"); }
+        finally { s_current = previous; }
         Prefs.Save(Console);
         Console.Dispose();
         if (ReferenceEquals(s_current, this)) s_current = null;

@@ -1,0 +1,80 @@
+using System.Buffers.Binary;
+using System.Text;
+
+namespace Tovrik.Saving;
+
+/// <summary>
+/// The save file: one record per key, in store order, with nothing around them. A record is the
+/// key (varint byte count, UTF-8), a 4-byte little-endian blob length, then the blob.
+/// </summary>
+public static class SavingInternal
+{
+    public static bool FileExists(string filePath) => File.Exists(filePath);
+
+    public static void DeleteFile(string filePath)
+    {
+        if (File.Exists(filePath)) File.Delete(filePath);
+    }
+
+    public static FileStream GetOrCreateFile(string filePath) =>
+        new(filePath, FileMode.OpenOrCreate, FileAccess.Write, FileShare.None);
+
+    /// <summary>Writes the records beside the file, flushes them and renames over it, so a crash leaves the old or the new file.</summary>
+    public static void SerializeSaveFile(string filePath, IEnumerable<KeyValuePair<string, byte[]>> savedKeys) =>
+        AtomicFile.Write(filePath, Encode(savedKeys));
+
+    /// <summary>Reads the whole file; a missing file is an error, a malformed one a <see cref="SaveDataException"/>.</summary>
+    public static OrderedDictionary<string, byte[]> DeserializeSaveFile(string filePath) => Decode(File.ReadAllBytes(filePath));
+
+    public static bool KeyExists(string filePath, string key) => DeserializeSaveFile(filePath).ContainsKey(key);
+
+    public static byte[] Encode(IEnumerable<KeyValuePair<string, byte[]>> savedKeys)
+    {
+        int total = 0;
+        foreach (var (key, blob) in savedKeys)
+        {
+            int n = Encoding.UTF8.GetByteCount(key);
+            total += BlobWriter.VarintSize(n) + n + 4 + blob.Length;
+        }
+        var bytes = new byte[total];
+        var span = bytes.AsSpan();
+        int at = 0;
+        foreach (var (key, blob) in savedKeys)
+        {
+            int n = Encoding.UTF8.GetByteCount(key);
+            at += BlobWriter.WriteVarint(span[at..], n);
+            at += Encoding.UTF8.GetBytes(key, span[at..]);
+            BinaryPrimitives.WriteInt32LittleEndian(span[at..], blob.Length);
+            at += 4;
+            blob.CopyTo(span[at..]);
+            at += blob.Length;
+        }
+        return bytes;
+    }
+
+    /// <summary>
+    /// Parses records until the end. A cut-off key or length, a negative length or a repeated key
+    /// is malformed; a last blob cut short by the end of the data keeps the bytes that are there.
+    /// </summary>
+    public static OrderedDictionary<string, byte[]> Decode(ReadOnlySpan<byte> data)
+    {
+        var result = new OrderedDictionary<string, byte[]>(StringComparer.Ordinal);
+        var r = new BlobReader(data);
+        while (r.Remaining > 0)
+        {
+            int recordAt = r.Position;
+            string key;
+            try { key = r.ReadString("key"); }
+            catch (SaveDataException e) { throw new SaveDataException($"record at offset {recordAt}: {e.Message}"); }
+            if (r.Remaining < 4)
+                throw new SaveDataException($"record '{key}' at offset {recordAt}: blob length is cut off");
+            int length = r.ReadInt32();
+            if (length < 0)
+                throw new SaveDataException($"record '{key}' at offset {recordAt}: negative blob length {length}");
+            var blob = r.ReadAtMost(length).ToArray();
+            if (!result.TryAdd(key, blob))
+                throw new SaveDataException($"record '{key}' at offset {recordAt}: the key is repeated");
+        }
+        return result;
+    }
+}
