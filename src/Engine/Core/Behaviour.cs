@@ -30,6 +30,8 @@ public abstract class Behaviour : Component
         }
     }
 
+    internal void SetEnabledSilently(bool value) => _enabled = value;
+
     /// <summary>Enabled and its object active in the hierarchy.</summary>
     public bool IsActiveAndEnabled => _enabled && SceneObject.ActiveInHierarchy && !destroyed;
 

@@ -80,6 +80,8 @@ public sealed class Copier
             var nc = (Component)(Activator.CreateInstance(c.GetType(), nonPublic: true)
                 ?? throw new InvalidOperationException($"cannot create {c.GetType().Name}"));
             dst.AttachComponent(nc, notify: false);
+            // The enabled flag lives below the fields the copier walks.
+            if (c is Behaviour sb && nc is Behaviour db) db.SetEnabledSilently(sb.Enabled);
             map[c] = nc;
         }
         foreach (var child in src.Transform.children)

@@ -243,17 +243,21 @@ public sealed class EngineHost : IDisposable
 
     private void RunStarts()
     {
-        if (_startQueue.Count == 0) return;
-        _startScratch.Clear();
-        _startScratch.AddRange(_startQueue);
-        _startQueue.Clear();
-        foreach (var b in _startScratch)
+        // Components made by a first-frame call start in the same frame, before any frame call.
+        for (int round = 0; _startQueue.Count > 0 && round < 16; round++)
         {
-            b.startQueued = false;
-            if (b.destroyed || b.started || !b.enabledCalled) continue;
-            b.started = true;
-            Call(b, 3);
-            if (b.enabledCalled && !b.destroyed) Register(b);
+            _startScratch.Clear();
+            _startScratch.AddRange(_startQueue);
+            _startQueue.Clear();
+            for (int i = 0; i < _startScratch.Count; i++)
+            {
+                var b = _startScratch[i];
+                b.startQueued = false;
+                if (b.destroyed || b.started || !b.enabledCalled) continue;
+                b.started = true;
+                Call(b, 3);
+                if (b.enabledCalled && !b.destroyed) Register(b);
+            }
         }
         _startScratch.Clear();
     }
@@ -591,12 +595,17 @@ public sealed class EngineHost : IDisposable
 
     internal SceneObject? FindObject(string name)
     {
-        foreach (var s in ScenesInOrder())
-            foreach (var r in s.roots)
-            {
-                var f = FindIn(r, name);
-                if (f is not null) return f;
-            }
+        return FindIn(ActiveScene, name) ?? FindIn(PersistentScene, name);
+    }
+
+    private static SceneObject? FindIn(Scene s, string name)
+    {
+        var roots = s.roots;
+        for (int i = 0; i < roots.Count; i++)
+        {
+            var f = FindIn(roots[i], name);
+            if (f is not null) return f;
+        }
         return null;
     }
 
@@ -604,44 +613,51 @@ public sealed class EngineHost : IDisposable
     {
         if (!o.ActiveInHierarchy) return null;
         if (o.Name == name) return o;
-        foreach (var c in o.Transform.children)
+        var ch = o.Transform.children;
+        for (int i = 0; i < ch.Count; i++)
         {
-            var f = FindIn(c.SceneObject, name);
+            var f = FindIn(ch[i].SceneObject, name);
             if (f is not null) return f;
         }
         return null;
     }
 
-    private IEnumerable<Scene> ScenesInOrder()
-    {
-        yield return ActiveScene;
-        yield return PersistentScene;
-    }
-
     internal T? FindComponent<T>(bool includeInactive) where T : class
     {
-        foreach (var s in ScenesInOrder())
-            foreach (var r in s.roots)
-            {
-                var c = r.GetComponentInChildren<T>(includeInactive);
-                if (c is not null) return c;
-            }
+        return FindComponentIn<T>(ActiveScene, includeInactive) ?? FindComponentIn<T>(PersistentScene, includeInactive);
+    }
+
+    private static T? FindComponentIn<T>(Scene s, bool includeInactive) where T : class
+    {
+        var roots = s.roots;
+        for (int i = 0; i < roots.Count; i++)
+        {
+            var c = roots[i].GetComponentInChildren<T>(includeInactive);
+            if (c is not null) return c;
+        }
         return null;
     }
 
     internal T[] FindComponents<T>(bool includeInactive) where T : class
     {
         var list = new List<T>();
-        foreach (var s in ScenesInOrder())
-            foreach (var r in s.roots) r.CollectInChildren(list, includeInactive);
+        FindComponents(list, includeInactive);
         return list.ToArray();
+    }
+
+    /// <summary>Fills a caller's list (cleared first) with the components of type T in the loaded scenes.</summary>
+    public void FindComponents<T>(List<T> into, bool includeInactive = false) where T : class
+    {
+        into.Clear();
+        for (int i = 0; i < ActiveScene.roots.Count; i++) ActiveScene.roots[i].CollectInChildren(into, includeInactive);
+        for (int i = 0; i < PersistentScene.roots.Count; i++) PersistentScene.roots[i].CollectInChildren(into, includeInactive);
     }
 
     internal SceneObject[] FindWithTag(string tag)
     {
         var list = new List<SceneObject>();
-        foreach (var s in ScenesInOrder())
-            foreach (var r in s.roots) CollectTag(r, tag, list);
+        foreach (var r in ActiveScene.roots) CollectTag(r, tag, list);
+        foreach (var r in PersistentScene.roots) CollectTag(r, tag, list);
         return list.ToArray();
     }
 

@@ -105,6 +105,14 @@ public sealed class RoutineScheduler
     {
         r.IsDone = true;
         (r.body as IDisposable)?.Dispose();
+        // A routine waiting for this one would otherwise hang; it resumes in a later frame.
+        var p = r.parent;
+        if (p is not null && !p.IsDone && ReferenceEquals(p.awaited, r))
+        {
+            p.awaited = null;
+            p.wait = Routine.WaitKind.NextFrame;
+            p.yieldFrame = _host.Clock.FrameCount;
+        }
     }
 
     /// <summary>Resumes routines waiting for the given point. Frame pass covers next frame, seconds and conditions.</summary>
@@ -130,10 +138,11 @@ public sealed class RoutineScheduler
             case Routine.WaitKind.Fixed: return point == Routine.WaitKind.Fixed;
             case Routine.WaitKind.Routine: return false; // resumed by the awaited routine
         }
-        if (point != Routine.WaitKind.NextFrame) return false;
+        // Frame-pass waits are polled once per frame, starting with the frame after the yield.
+        if (point != Routine.WaitKind.NextFrame || clock.FrameCount <= r.yieldFrame) return false;
         switch (r.wait)
         {
-            case Routine.WaitKind.NextFrame: return clock.FrameCount > r.yieldFrame;
+            case Routine.WaitKind.NextFrame: return true;
             case Routine.WaitKind.Scaled: return clock.Time >= r.resumeAt;
             case Routine.WaitKind.Real: return clock.UnscaledTime >= r.resumeAt;
             case Routine.WaitKind.Until: return Poll(r, true);
@@ -171,8 +180,11 @@ public sealed class RoutineScheduler
         if (r.IsDone) return; // stopped from inside
         if (!moved)
         {
+            var p = r.parent;
+            bool resume = p is not null && !p.IsDone && ReferenceEquals(p.awaited, r);
+            r.parent = null;
             Finish(r);
-            ResumeParent(r);
+            if (resume) { p!.awaited = null; Step(p); }
             return;
         }
         var y = r.body.Current;
@@ -200,14 +212,6 @@ public sealed class RoutineScheduler
         }
         // "Next frame" means a later frame than the one it yielded in.
         r.yieldFrame = clock.FrameCount;
-    }
-
-    private void ResumeParent(Routine r)
-    {
-        var p = r.parent;
-        if (p is null || p.IsDone || !ReferenceEquals(p.awaited, r)) return;
-        p.awaited = null;
-        Step(p);
     }
 
     private void Compact()

@@ -195,9 +195,9 @@ public sealed class Transform : Component
         if (ReferenceEquals(parent, _parent)) return;
         if (parent is not null && parent.IsChildOf(this))
             throw new InvalidOperationException($"cannot parent {Name} under its own descendant {parent.Name}");
-        Vector3 wp = default;
+        Vector3 wp = default, ws = default;
         Quaternion wr = default;
-        if (worldPositionStays) { wp = Position; wr = Rotation; }
+        if (worldPositionStays) { wp = Position; wr = Rotation; ws = LossyScale; }
 
         var obj = SceneObject;
         if (_parent is not null) _parent.children.Remove(this);
@@ -222,11 +222,13 @@ public sealed class Transform : Component
 
         if (worldPositionStays)
         {
-            if (parent is null) { _localPosition = wp; _localRotation = wr; }
+            if (parent is null) { _localPosition = wp; _localRotation = wr; _localScale = ws; }
             else
             {
                 _localPosition = parent.InverseTransformPoint(wp);
                 _localRotation = Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * wr);
+                var ps = parent.LossyScale;
+                _localScale = new Vector3(Div(ws.X, ps.X), Div(ws.Y, ps.Y), Div(ws.Z, ps.Z));
             }
         }
         MarkDirty();
@@ -234,6 +236,8 @@ public sealed class Transform : Component
         if (h is not null) h.RefreshActivation(obj);
         else obj.RecomputeHierarchy();
     }
+
+    private static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
 
     private void SetSceneRecursive(Scene? s)
     {

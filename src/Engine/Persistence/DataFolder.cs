@@ -15,12 +15,15 @@ public sealed class DataFolder
 
     public string Path { get; }
 
-    public static string DefaultPath()
+    public static string DefaultPath() =>
+        DefaultPath(Environment.GetEnvironmentVariable("XDG_DATA_HOME"), Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+
+    /// <summary>The default folder for a given XDG data home (relative values are ignored, as XDG asks) and home folder.</summary>
+    public static string DefaultPath(string? xdgDataHome, string home)
     {
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        var xdg = xdgDataHome;
         if (string.IsNullOrEmpty(xdg) || !System.IO.Path.IsPathRooted(xdg))
         {
-            var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
             if (OperatingSystem.IsWindows())
                 xdg = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
             else if (OperatingSystem.IsMacOS())

@@ -66,10 +66,23 @@ public sealed class PreferenceStore
         var root = new JsonObject
         {
             ["int"] = new JsonObject(_ints.OrderBy(p => p.Key, StringComparer.Ordinal).Select(p => KeyValuePair.Create(p.Key, (JsonNode?)JsonValue.Create(p.Value)))),
-            ["float"] = new JsonObject(_floats.OrderBy(p => p.Key, StringComparer.Ordinal).Select(p => KeyValuePair.Create(p.Key, (JsonNode?)JsonValue.Create(p.Value)))),
+            ["float"] = new JsonObject(_floats.OrderBy(p => p.Key, StringComparer.Ordinal).Select(p => KeyValuePair.Create(p.Key, FloatNode(p.Value)))),
             ["string"] = new JsonObject(_strings.OrderBy(p => p.Key, StringComparer.Ordinal).Select(p => KeyValuePair.Create(p.Key, (JsonNode?)JsonValue.Create(p.Value)))),
         };
         return root.ToJsonString(new JsonSerializerOptions { WriteIndented = true });
+    }
+
+    // JSON has no NaN or infinities; they are written as the strings float.Parse reads back.
+    private static JsonNode? FloatNode(float v) =>
+        float.IsFinite(v) ? JsonValue.Create(v) : JsonValue.Create(v.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
+    private static bool TryReadFloat(JsonValue v, out float f)
+    {
+        if (v.TryGetValue(out double d)) { f = (float)d; return true; }
+        if (v.TryGetValue(out string? s) && s is "NaN" or "Infinity" or "-Infinity")
+            return float.TryParse(s, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out f);
+        f = 0;
+        return false;
     }
 
     /// <summary>Replaces the contents with a parsed document; throws <see cref="FormatException"/> on bad input.</summary>
@@ -84,6 +97,7 @@ public sealed class PreferenceStore
         var strings = new Dictionary<string, string>();
         foreach (var (section, node) in obj)
         {
+            if (section is not ("int" or "float" or "string")) throw new FormatException($"unknown section '{section}'");
             if (node is not JsonObject map) throw new FormatException($"'{section}' is not an object");
             foreach (var (key, value) in map)
             {
@@ -94,8 +108,8 @@ public sealed class PreferenceStore
                         if (!v.TryGetValue(out int i)) throw new FormatException($"'int.{key}' is not an integer");
                         ints[key] = i; break;
                     case "float":
-                        if (!v.TryGetValue(out double f)) throw new FormatException($"'float.{key}' is not a number");
-                        floats[key] = (float)f; break;
+                        if (!TryReadFloat(v, out float f)) throw new FormatException($"'float.{key}' is not a number");
+                        floats[key] = f; break;
                     case "string":
                         if (!v.TryGetValue(out string? s)) throw new FormatException($"'string.{key}' is not a string");
                         strings[key] = s; break;
@@ -121,7 +135,7 @@ public sealed class PreferenceStore
             string aside = _folder.KeepAside(FileName);
             log?.Write(LogLevel.Error, $"Preference file {_folder.PathOf(FileName)} is unreadable ({e.Message}); kept as {aside}, starting with defaults.");
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log?.Write(LogLevel.Error, $"Preference file {_folder.PathOf(FileName)} could not be read: {e.Message}");
         }

@@ -1,0 +1,122 @@
+namespace Engine.Tests;
+
+/// <summary>A fresh temporary data folder per test.</summary>
+public sealed class TempDir : IDisposable
+{
+    public string Path { get; } = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "sr-test-" + Guid.NewGuid().ToString("N"));
+    public TempDir() => Directory.CreateDirectory(Path);
+    public string File(string name) => System.IO.Path.Combine(Path, name);
+    public void Dispose() { try { Directory.Delete(Path, true); } catch (IOException) { } }
+}
+
+public class PersistenceTests
+{
+    private static EngineHost Host(TempDir d) => new(new EngineOptions { DataDir = d.Path, EchoLog = false, Seed = 1 });
+
+    [Fact]
+    public void PreferencesRoundTripThroughTheJsonFile()
+    {
+        using var d = new TempDir();
+        using (var h = Host(d))
+        {
+            Prefs.SetInt("_Tutorial", 1);
+            Prefs.SetFloat("SFX", 0.25f);
+            Prefs.SetFloat("Odd", float.NaN);
+            Prefs.SetFloat("Far", float.PositiveInfinity);
+            Prefs.SetString("Name", "é \"quoted\"");
+            Prefs.SetInt("Kind", 3);
+            Prefs.SetString("Kind", "now a string"); // one kind per key
+            Prefs.Save();
+        }
+        Assert.False(File.Exists(d.File(".prefs.json." + Environment.ProcessId + ".tmp")));
+        using var h2 = Host(d);
+        Assert.Equal(1, Prefs.GetInt("_Tutorial"));
+        Assert.Equal(0.25f, Prefs.GetFloat("SFX"));
+        Assert.True(float.IsNaN(Prefs.GetFloat("Odd")));
+        Assert.Equal(float.PositiveInfinity, Prefs.GetFloat("Far"));
+        Assert.Equal("é \"quoted\"", Prefs.GetString("Name"));
+        Assert.Equal("now a string", Prefs.GetString("Kind"));
+        Assert.Equal(0, Prefs.GetInt("Kind"));
+        Assert.Equal(5, Prefs.GetInt("Missing", 5));
+        Assert.Equal(1f, Prefs.GetFloat("Music", 1f));
+        Prefs.DeleteKey("SFX");
+        Assert.False(Prefs.HasKey("SFX"));
+        Assert.Equal(0, h2.Console.Errors);
+    }
+
+    [Theory]
+    [InlineData("{ not json")]
+    [InlineData("[1, 2]")]
+    [InlineData("{\"int\": {\"a\": \"x\"}}")]
+    [InlineData("{\"float\": {\"a\": true}}")]
+    [InlineData("{\"colour\": {}}")]
+    public void ACorruptPreferenceFileIsKeptAsideAndTheStoreStartsEmpty(string content)
+    {
+        using var d = new TempDir();
+        File.WriteAllText(d.File("prefs.json"), content);
+        using var h = Host(d);
+        Assert.False(Prefs.HasKey("a"));
+        Assert.True(h.Console.Contains("is unreadable", LogLevel.Error));
+        var aside = Directory.GetFiles(d.Path, "prefs.json.corrupt-*");
+        Assert.Single(aside);
+        Assert.Equal(content, File.ReadAllText(aside[0]));
+        Prefs.SetInt("b", 2);
+        Prefs.Save();
+        Assert.Contains("\"b\": 2", File.ReadAllText(d.File("prefs.json")), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void WritesReplaceTheWholeFileAtomically()
+    {
+        using var d = new TempDir();
+        var folder = new DataFolder(d.Path);
+        folder.WriteAllText("save.dat", "a much longer first version");
+        folder.WriteAllBytes("save.dat", [1, 2, 3]);
+        Assert.Equal([1, 2, 3], folder.ReadAllBytes("save.dat"));
+        Assert.Equal(["save.dat"], Directory.GetFiles(d.Path).Select(Path.GetFileName));
+        folder.WriteAllText("sub/x.txt", "nested");
+        Assert.True(folder.Exists("sub/x.txt"));
+        folder.Delete("save.dat");
+        Assert.False(folder.Exists("save.dat"));
+    }
+
+    [Theory]
+    [InlineData("../escape.txt")]
+    [InlineData("sub/../../escape.txt")]
+    [InlineData("/etc/passwd")]
+    [InlineData("")]
+    [InlineData(".")]
+    [InlineData("a\0b")]
+    public void NamesThatLeaveTheDataFolderAreRefused(string name)
+    {
+        using var d = new TempDir();
+        var folder = new DataFolder(d.Path);
+        Assert.Throws<ArgumentException>(() => folder.PathOf(name));
+        Assert.Throws<ArgumentException>(() => folder.WriteAllText(name, "x"));
+    }
+
+    [Theory]
+    [InlineData("/xdg/data", "/home/u", "/xdg/data/shifting-rooms")]
+    [InlineData("", "/home/u", "/home/u/.local/share/shifting-rooms")]
+    [InlineData(null, "/home/u", "/home/u/.local/share/shifting-rooms")]
+    [InlineData("relative/dir", "/home/u", "/home/u/.local/share/shifting-rooms")]
+    public void TheDefaultFolderFollowsXdg(string? xdg, string home, string expected)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        Assert.Equal(expected, DataFolder.DefaultPath(xdg, home));
+    }
+
+    [Fact]
+    public void TheDataDirOverrideHoldsPrefsAndLog()
+    {
+        using var d = new TempDir();
+        using (var h = Host(d))
+        {
+            Assert.Equal(Path.GetFullPath(d.Path), h.Data.Path);
+            Log.Info("hello file");
+            Prefs.SetInt("x", 1);
+        }
+        Assert.Contains("[info] hello file", File.ReadAllText(d.File("shifting-rooms.log")), StringComparison.Ordinal);
+        Assert.True(File.Exists(d.File("prefs.json"))); // saved on shutdown
+    }
+}
