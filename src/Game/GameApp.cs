@@ -1,13 +1,38 @@
+using Tovrik.Tools;
+
 /// <summary>Start-up of the game inside an engine: data assets, content, then the first scene.</summary>
 public static class GameApp
 {
     /// <summary>The scene played when none is named on the command line.</summary>
-    public const string DefaultScene = "Showcase";
+    public const string DefaultScene = BootScene.Name;
 
     /// <summary>Registers what the game needs before any scene component starts. Throws <see cref="StartupException"/> on bad data.</summary>
-    public static void Configure(EngineHost host)
+    public static void Configure(EngineHost host) => Configure(host, SettingsFiles.DefaultFolder);
+
+    /// <summary>As <see cref="Configure(EngineHost)"/> with the data files read from <paramref name="dataFolder"/>.</summary>
+    public static void Configure(EngineHost host, string dataFolder)
     {
-        _ = host;
+        ArgumentNullException.ThrowIfNull(host);
+        host.MakeCurrent();
+        ResetStatics();
+        var mixer = host.Service<AudioSystem>().Mixer;
+        SettingsFiles.LoadAll(dataFolder, StandInContent.Create(), mixer);
+        // The player's volume choices apply from the first frame on.
+        AudioSettings.Instance!.SetSFX(Prefs.GetFloat("SFX", 1));
+        AudioSettings.Instance!.SetMusic(Prefs.GetFloat("Music", 1));
+    }
+
+    /// <summary>Forgets every process-wide instance of an earlier engine.</summary>
+    internal static void ResetStatics()
+    {
+        GameManager.ResetStatics();
+        SFXManager.ResetStatics();
+        MusicManager.ResetStatics();
+        UpdateManager.ResetStatics();
+        GameplaySettings.Unregister();
+        AudioSettings.Unregister();
+        GraphicSettings.Unregister();
+        GameplaySettings.SelectedLevel = 0;
     }
 }
 

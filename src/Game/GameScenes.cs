@@ -5,6 +5,11 @@ public static class GameScenes
     public static SceneList Create()
     {
         var list = new SceneList();
+        list.Add(BootScene.Name, BootScene.Build);
+        list.Add(MainMenuScene.Name, MainMenuScene.Build);
+        list.Add(LevelScene.Name, LevelScene.Build);
+        list.Add(TutorialScene.Name, TutorialScene.Build);
+        // Developer scene, after the game's own.
         list.Add("Showcase", ShowcaseScene.Build);
         return list;
     }

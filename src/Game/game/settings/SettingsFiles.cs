@@ -1,0 +1,36 @@
+/// <summary>
+/// Loads the three settings files from the game's data folder and registers them, before any
+/// scene component asks for them. A missing or malformed file stops start-up naming file and field.
+/// </summary>
+public static class SettingsFiles
+{
+    public const string Gameplay = "GameplaySettings.json";
+    public const string Audio = "AudioSettings.json";
+    public const string Graphic = "GraphicSettings.json";
+
+    /// <summary>The shipped data folder next to the game's assembly.</summary>
+    public static string DefaultFolder => Path.Combine(AppContext.BaseDirectory, "content", "data");
+
+    public static void LoadAll(string folder, SettingsContent content, AudioMixer mixer)
+    {
+        var gameplay = GameplaySettings.Read(Open(folder, Gameplay));
+        var audio = AudioSettings.Read(Open(folder, Audio), content, mixer);
+        var graphic = GraphicSettings.Read(Open(folder, Graphic), content);
+        // Registered only once all three read cleanly: a bad file leaves nothing half set up.
+        gameplay.Enable();
+        audio.Enable();
+        graphic.Enable();
+    }
+
+    internal static DataReader Open(string folder, string file)
+    {
+        string path = Path.Combine(folder, file);
+        string text;
+        try { text = File.ReadAllText(path); }
+        catch (FileNotFoundException) { throw new StartupException($"{file}: missing (looked in {folder})"); }
+        catch (DirectoryNotFoundException) { throw new StartupException($"{file}: missing (no folder {folder})"); }
+        catch (IOException e) { throw new StartupException($"{file}: cannot be read: {e.Message}"); }
+        catch (UnauthorizedAccessException e) { throw new StartupException($"{file}: cannot be read: {e.Message}"); }
+        return DataReader.Parse(file, text);
+    }
+}

@@ -1,0 +1,29 @@
+namespace Game.Tests;
+
+/// <summary>An in-memory engine with the game's data files registered, statics reset.</summary>
+public sealed class GameHost : IDisposable
+{
+    public GameHost(int seed = 1, bool configure = true)
+    {
+        GameApp.ResetStatics();
+        Host = new EngineHost(new EngineOptions { Seed = seed, InMemory = true, EchoLog = false, Scenes = GameScenes.Create() });
+        if (configure) GameApp.Configure(Host);
+    }
+
+    public EngineHost Host { get; }
+
+    public void Frames(int n, float dt = 1f / 60f)
+    {
+        for (int i = 0; i < n; i++) Host.Frame(dt);
+    }
+
+    /// <summary>Runs frames until <paramref name="seconds"/> of frame time have passed.</summary>
+    public void Seconds(float seconds, float dt = 1f / 60f) => Frames((int)MathF.Ceiling(seconds / dt), dt);
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        GameApp.ResetStatics();
+        LaunchSettings.Level = null;
+    }
+}

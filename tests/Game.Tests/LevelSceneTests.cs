@@ -1,0 +1,47 @@
+namespace Game.Tests;
+
+public class LevelSceneTests
+{
+    [Theory]
+    [InlineData("Level", false)]
+    [InlineData("Tutorial", true)]
+    public void Scene_starts_with_manager_player_lamps_and_sound_players(string scene, bool tutorial)
+    {
+        using var g = new GameHost();
+        g.Host.LoadSceneNow(scene);
+        g.Frames(2);
+        var gm = GameManager.Instance!;
+        Assert.NotNull(gm);
+        Assert.Equal(tutorial, gm.TutorialMode);
+        Assert.NotNull(gm.Player);
+        Assert.NotNull(gm.Camera);
+        Assert.NotNull(gm.ScreenShake);
+        Assert.Equal(3, gm.PlayerHealth);
+        Assert.Contains(gm.WorldLamps, l => l.Type == Lamp.type.Flashlight);
+        Assert.Contains(gm.WorldLamps, l => l.Type == Lamp.type.Dark);
+        Assert.Contains(gm.WorldLamps, l => l.Type == Lamp.type.Environment && l.State);
+        Assert.Equal(3, SFXManager.Instance!.Channels.Count);
+        Assert.True(MusicManager.Instance!.Audio!.IsPlaying);
+        Assert.Equal(0, g.Host.Console.Exceptions);
+    }
+
+    [Theory]
+    [InlineData(null, 1)]
+    [InlineData(7, 7)]
+    public void Level_started_from_the_command_line_plays_the_given_level(int? level, int expected)
+    {
+        using var g = new GameHost();
+        LaunchSettings.Level = level;
+        g.Host.LoadSceneNow("Level");
+        Assert.Equal(expected, GameplaySettings.SelectedLevel);
+    }
+
+    [Fact]
+    public void Boot_moves_on_to_the_main_menu()
+    {
+        using var g = new GameHost();
+        g.Host.LoadSceneNow("Boot");
+        g.Frames(2);
+        Assert.Equal("MainMenu", g.Host.ActiveScene.Name);
+    }
+}
