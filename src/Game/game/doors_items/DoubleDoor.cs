@@ -1,0 +1,12 @@
+/// <summary>Two leaves toggled by the secondary action while a character stands in the trigger.</summary>
+public sealed class DoubleDoor : TriggeredSceneDoor
+{
+    public DoorAnimation? doorChild2;
+
+    protected override DoorAnimation? SecondLeaf => doorChild2;
+
+    protected override void OnFrame()
+    {
+        if (inTrigger && Input.GetButtonDown("Fire2")) doorOpenClose();
+    }
+}

@@ -1,0 +1,15 @@
+/// <summary>The keys the player carries.</summary>
+public sealed class Keyring : Behaviour
+{
+    public AudioClip? getKeySound;
+    public float keyPickUpDistance = 5f;
+    public List<Key> _keys = new();
+
+    public void AddKey(Key key)
+    {
+        _keys.Add(key);
+        if (getKeySound != null) GetComponent<AudioSource>()?.PlayOneShot(getKeySound);
+    }
+
+    public bool HasKey(Key key) => _keys.Contains(key);
+}

@@ -1,0 +1,42 @@
+using Tovrik.Utilities;
+
+/// <summary>A few props scattered over the room's floor (or hung from its ceiling by their offset).</summary>
+public sealed class PlacedProps : PropHandler
+{
+    public PropData[] _props = [];
+    public AdvanceRange _maxProps = new(1, 3);
+
+    [Serializable]
+    public sealed class PropData
+    {
+        public SceneObject? _prefab;
+        public bool _inCeling;
+        public bool _stickToWall;
+        public bool _faceAgainstWall;
+        public bool _randomizeRotation;
+        public float _verticalOffset;
+
+        public SceneObject? prefab => _prefab;
+        public bool inCeling => _inCeling;
+        public bool stickToWall => _stickToWall;
+        public bool faceAgainstWall => _faceAgainstWall;
+        public bool randomizeRotation => _randomizeRotation;
+        public float verticalOffset => _verticalOffset;
+    }
+
+    public override void OnSpawn(Room room)
+    {
+        if (_props.Length == 0) return;
+        int n = _maxProps.GetRandomInt();
+        for (int i = 0; i < n; i++)
+        {
+            var data = _props[Rng.Range(0, _props.Length)];
+            if (data._prefab == null) continue;
+            var o = Take(data._prefab);
+            o.Transform.SetParent(room.Transform, false);
+            float u = Rng.Range(-0.5f, 0.5f), v = Rng.Range(-0.5f, 0.5f);
+            o.Transform.Position = room.Transform.Position + new Vector3(room.size.X * u, data._verticalOffset, room.size.Y * v);
+            o.Transform.Rotation = data._randomizeRotation ? Rng.Rotation : Quaternion.Identity;
+        }
+    }
+}

@@ -1,0 +1,141 @@
+using Tovrik.Utilities;
+using Timer = Tovrik.Utilities.Timer;
+
+namespace Game.Tests.Dungeon;
+
+public sealed class PoolAndPropsTests
+{
+    [Fact]
+    public void Pool_makes_a_copy_on_first_request_and_hands_the_released_one_back()
+    {
+        using var f = new DungeonFixture(3, 3);
+        var template = SceneObject.CreateTemplate("Crate");
+        var a = f.Pool.GetInstance(template);
+        Assert.True(a.ActiveSelf);
+        Assert.Same(f.Pool.Transform, a.Transform.Parent);
+        Assert.Equal(0, f.Pool.IdleCount(template));
+        var b = f.Pool.GetInstance(template);
+        Assert.NotSame(a, b);
+        a.Transform.SetParent(f.Room(1, 1).Transform);
+        f.Pool.ReleaseInstance(a);
+        Assert.False(a.ActiveSelf);
+        Assert.Same(f.Pool.Transform, a.Transform.Parent);
+        Assert.Equal(1, f.Pool.IdleCount(template));
+        Assert.Same(a, f.Pool.GetInstance(template));
+    }
+
+    [Fact]
+    public void Releasing_a_foreign_object_destroys_it_and_says_so()
+    {
+        using var f = new DungeonFixture(3, 3);
+        var stray = new SceneObject("Stray lamp");
+        f.Pool.ReleaseInstance(stray);
+        f.Frames();
+        Assert.False(stray.IsAlive);
+        Assert.True(f.Host.Console.Contains("No pool for object Stray lamp"));
+    }
+
+    [Fact]
+    public void Lifetime_returns_a_pooled_effect_after_its_time()
+    {
+        using var f = new DungeonFixture(3, 3);
+        var template = SceneObject.CreateTemplate("Decal");
+        template.AddComponent<PoolObjectLifetime>()._lifeTime = new Timer(0.5f);
+        var decal = f.Pool.GetInstance(template);
+        f.Frames(20);
+        Assert.True(decal.ActiveSelf);
+        f.Frames(15);
+        Assert.False(decal.ActiveSelf);
+        Assert.Equal(1, f.Pool.IdleCount(template));
+        Assert.Same(decal, f.Pool.GetInstance(template));
+        f.Frames(20);
+        Assert.True(decal.ActiveSelf);
+    }
+
+    private static WindowProps WindowsTemplate(out SceneObject window)
+    {
+        var t = SceneObject.CreateTemplate("Windows");
+        var w = t.AddComponent<WindowProps>();
+        window = SceneObject.CreateTemplate("Window");
+        w._windows = [window];
+        return w;
+    }
+
+    [Theory]
+    [InlineData(0, 0, 2)] // corner
+    [InlineData(1, 0, 1)] // border
+    [InlineData(2, 2, 2)] // corner
+    [InlineData(1, 1, 0)] // inner
+    public void Windows_go_on_border_walls_only(int x, int y, int expected)
+    {
+        var windows = WindowsTemplate(out _);
+        using var f = new DungeonFixture(3, 3);
+        var room = f.Room(x, y);
+        var handler = f.Pool.GetInstance(windows.SceneObject).GetComponent<WindowProps>()!;
+        handler.Spawn(room);
+        Assert.Equal(expected, handler.SpawnedProps.Count);
+        foreach (var w in handler.SpawnedProps)
+        {
+            int wall = Array.FindIndex(room.walls, wi => wi.gameObject.Transform == w.Transform.Parent);
+            Assert.True(wall >= 0);
+            Assert.Null(room.doors[wall]);
+            Assert.Equal(new Vector3(0, handler._verticalOffset, 0), w.Transform.LocalPosition);
+        }
+        handler.Despawn();
+        Assert.Empty(handler.SpawnedProps);
+    }
+
+    [Fact]
+    public void Placed_props_land_inside_the_room_in_the_asked_number()
+    {
+        using var f = new DungeonFixture(3, 3);
+        var crate = SceneObject.CreateTemplate("Crate");
+        var t = SceneObject.CreateTemplate("Crates");
+        var placed = t.AddComponent<PlacedProps>();
+        placed._props = [new PlacedProps.PropData { _prefab = crate, _verticalOffset = 0.25f }];
+        placed._maxProps = new AdvanceRange(2, 4);
+        var handler = f.Pool.GetInstance(t).GetComponent<PlacedProps>()!;
+        var room = f.Room(1, 1);
+        var counts = new HashSet<int>();
+        for (int i = 0; i < 40; i++)
+        {
+            handler.Spawn(room);
+            counts.Add(handler.SpawnedProps.Count);
+            foreach (var p in handler.SpawnedProps)
+            {
+                Assert.True(room.CheckIfInside(p.Transform.Position, 0));
+                Assert.Equal(0.25f, p.Transform.Position.Y, 4);
+            }
+        }
+        Assert.Equal(new HashSet<int> { 2, 3, 4 }, counts);
+        // Spawning again released the previous set: the pool never holds more crates than the peak.
+        Assert.True(f.Pool.IdleCount(crate) + handler.SpawnedProps.Count <= 4);
+    }
+
+    [Fact]
+    public void Props_manager_furnishes_shown_rooms_by_chance_and_clears_them_when_hidden()
+    {
+        var windows = WindowsTemplate(out var window);
+        using var f = new DungeonFixture(3, 3, start: false);
+        var manager = new SceneObject("Props").AddComponent<PropsManager>();
+        manager._propDatabase = [windows];
+        manager._propSpawnChance = 1f;
+        f.Frames();
+        var corner = f.Room(0, 0);
+        corner.VisualizeRoom(true);
+        var furnishing = manager.FurnishingOf(corner);
+        Assert.NotNull(furnishing);
+        Assert.Equal(2, furnishing!.SpawnedProps.Count);
+        Assert.Same(corner.Transform, furnishing.Transform.Parent);
+        corner.VisualizeRoom(true);
+        Assert.Same(furnishing, manager.FurnishingOf(corner));
+        corner.DevisualizeRoom();
+        Assert.Null(manager.FurnishingOf(corner));
+        Assert.Equal(2, f.Pool.IdleCount(window));
+        Assert.Equal(1, f.Pool.IdleCount(windows.SceneObject));
+
+        manager._propSpawnChance = 0f;
+        corner.VisualizeRoom(true);
+        Assert.Null(manager.FurnishingOf(corner));
+    }
+}
