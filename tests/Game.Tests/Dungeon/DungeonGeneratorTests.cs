@@ -64,8 +64,8 @@ public sealed class DungeonGeneratorTests
             return;
         }
         Assert.Same(f.Room(nx, ny), n);
-        Assert.Same(f.Room(x, y), n!.connectedRooms[Utils.OppositeExits[exit]]);
-        Assert.Same(f.Room(x, y).doors[exit], n.doors[Utils.OppositeExits[exit]]);
+        Assert.Same(f.Room(x, y), n!.connectedRooms[Utils.OppositeExits(exit)]);
+        Assert.Same(f.Room(x, y).doors[exit], n.doors[Utils.OppositeExits(exit)]);
     }
 
     [Fact]
@@ -158,7 +158,7 @@ public sealed class DungeonGeneratorTests
         };
         AssertNear(new Vector3(10, 0, 20) + expected, n.Transform.Position);
         // The shared door sits at the same world point seen from either room.
-        AssertNear(room.Transform.Position + room.DoorLocalPosition(exit), n.Transform.Position + n.DoorLocalPosition(Utils.OppositeExits[exit]));
+        AssertNear(room.Transform.Position + room.DoorLocalPosition(exit), n.Transform.Position + n.DoorLocalPosition(Utils.OppositeExits(exit)));
     }
 
     [Theory]
@@ -170,7 +170,7 @@ public sealed class DungeonGeneratorTests
     {
         using var f = new DungeonFixture(3, 3);
         var room = f.Room(1, 1);
-        var other = room.connectedRooms[Utils.OppositeExits[wall]]!;
+        var other = room.connectedRooms[Utils.OppositeExits(wall)]!;
         // other's exit `wall` leads to room.
         Assert.Same(room, other.connectedRooms[wall]);
         other.doors[wall]!.exists = door;
@@ -181,7 +181,7 @@ public sealed class DungeonGeneratorTests
         for (int k = 0; k < 4; k++) { room.walls[k].breakablePartOffset = 1 + k; other.walls[k].breakablePartOffset = 0.5f + k; }
         room.Transform.Position = new Vector3(-3, 0, 4);
         other.PlaceRoomBasedOnConnection(room, wall);
-        int o = Utils.OppositeExits[wall];
+        int o = Utils.OppositeExits(wall);
         float b = door ? other.doorPositions[wall] : other.walls[wall].breakablePartOffset + 2;
         float a = door ? room.doorPositions[o] : room.walls[o].breakablePartOffset + 2;
         float t = Room.wallThickness;

@@ -3,13 +3,13 @@ public sealed class Keyring : Behaviour
 {
     public AudioClip? getKeySound;
     public float keyPickUpDistance = 5f;
-    public List<Key> _keys = new();
+    public List<DoorKey> _keys = new();
 
-    public void AddKey(Key key)
+    public void AddKey(DoorKey key)
     {
         _keys.Add(key);
         if (getKeySound != null) GetComponent<AudioSource>()?.PlayOneShot(getKeySound);
     }
 
-    public bool HasKey(Key key) => _keys.Contains(key);
+    public bool HasKey(DoorKey key) => _keys.Contains(key);
 }

@@ -2,7 +2,7 @@
 public sealed class LockedDoor : TriggeredSceneDoor
 {
     public Keyring? keyRing;
-    public Key? requiredKey;
+    public DoorKey? requiredKey;
     public AudioClip? lockedSound;
     public AudioClip? lockingSound;
     public bool doorLocked = true;

@@ -3,7 +3,7 @@
 /// seen through open doors are shown and placed; hidden rooms are re-randomised on a timer. Also
 /// decides which rooms hold the items, counts them, wins the level and pools debris and covers.
 /// </summary>
-public sealed class DungeonGenerator : MonoSingleton<DungeonGenerator>
+public sealed class DungeonGenerator : MonoSingleton<DungeonGenerator>, IDungeonState
 {
 #pragma warning disable CS8981 // the event types of the game are lower case by convention
     public delegate void pickItem(int collected, int total);
@@ -84,7 +84,7 @@ public sealed class DungeonGenerator : MonoSingleton<DungeonGenerator>
 
     protected override void OnCreate()
     {
-        _itemsNeeded = GameplaySettings.Instance?.GetNeededItems(GameplaySettings.SelectedLevel) ?? 1;
+        _itemsNeeded = (int)(GameplaySettings.Instance?.GetNeededItems(GameplaySettings.SelectedLevel) ?? 1);
         _itemInstances.Clear();
         if (_itemsDatabase.Length > 0)
             for (int i = 0; i < _itemsNeeded; i++) AddItemCopy(_itemsDatabase[Rng.Range(0, _itemsDatabase.Length)]);

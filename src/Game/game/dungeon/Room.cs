@@ -159,7 +159,7 @@ public sealed class Room : Behaviour
     /// <summary>Where this room's centre goes, in <paramref name="room"/>'s frame, when it is that room's neighbour at <paramref name="connectedWall"/>.</summary>
     public Vector3 OffsetFrom(Room room, int connectedWall)
     {
-        int o = Utils.OppositeExits[connectedWall];
+        int o = Utils.OppositeExits(connectedWall);
         float a, b;
         var door = doors[connectedWall];
         if (door != null && door.exists)
