@@ -4,7 +4,7 @@ namespace Engine;
 /// Groups "Master", "SFX", "Music", "Voice" with exposed volume parameters in decibels (named as
 /// the group) and snapshots that cross-fade group volumes over a time.
 /// </summary>
-public sealed class AudioMixer
+public sealed class AudioMixer : ISharedAsset
 {
     private readonly Dictionary<string, float> _db = new(StringComparer.Ordinal)
     {
@@ -38,8 +38,18 @@ public sealed class AudioMixer
     /// <summary>Linear 0..1 to decibels (−80 at 0).</summary>
     public static float LinearToDb(float v) => v <= 0.0001f ? -80f : 20f * MathF.Log10(v);
 
-    public void AddSnapshot(string name, IReadOnlyDictionary<string, float> decibels) =>
+    /// <summary>Adds (or replaces) a snapshot: decibel values for some parameters.</summary>
+    public AudioMixerSnapshot AddSnapshot(string name, IReadOnlyDictionary<string, float> decibels)
+    {
         _snapshots[name] = new Dictionary<string, float>(decibels, StringComparer.Ordinal);
+        return new AudioMixerSnapshot(this, name);
+    }
+
+    /// <summary>The snapshot of that name, or null.</summary>
+    public AudioMixerSnapshot? FindSnapshot(string name) => _snapshots.ContainsKey(name) ? new AudioMixerSnapshot(this, name) : null;
+
+    /// <summary>True while a snapshot cross-fade runs.</summary>
+    public bool Transitioning => _to is not null;
 
     /// <summary>Cross-fades every parameter the snapshot names over <paramref name="seconds"/> (real time).</summary>
     public void TransitionTo(string snapshot, float seconds)
@@ -61,4 +71,22 @@ public sealed class AudioMixer
             if (_from.TryGetValue(k, out var a)) _db[k] = a + (v - a) * t;
         if (t >= 1) { _to = null; _from = null; }
     }
+}
+
+/// <summary>A named preset of a mixer's parameters (a designer reference such as a voice preset).</summary>
+public sealed class AudioMixerSnapshot : ISharedAsset
+{
+    internal AudioMixerSnapshot(AudioMixer mixer, string name)
+    {
+        Mixer = mixer;
+        Name = name;
+    }
+
+    public AudioMixer Mixer { get; }
+    public string Name { get; }
+
+    /// <summary>Cross-fades the mixer to this snapshot over real seconds.</summary>
+    public void TransitionTo(float seconds) => Mixer.TransitionTo(Name, seconds);
+
+    public override string ToString() => Name;
 }

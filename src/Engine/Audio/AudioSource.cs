@@ -45,6 +45,7 @@ public sealed class AudioSource : Behaviour
 
     protected override void OnEnable()
     {
+        AudioSystem.Get()?.Register(this);
         if (PlayOnEnable) Play();
     }
 
@@ -52,11 +53,13 @@ public sealed class AudioSource : Behaviour
     {
         playing = false;
         oneShots.Clear();
+        level = 0;
+        AudioSystem.Get()?.Unregister(this);
     }
 
     public void Play()
     {
-        if (Clip is null) return;
+        if (Clip is null || !IsActiveAndEnabled) return;
         position = 0;
         playing = true;
         paused = false;
@@ -95,5 +98,9 @@ public sealed class AudioSource : Behaviour
     }
 }
 
-/// <summary>Where the ears are: the source positions are heard from here.</summary>
-public sealed class AudioListener : Behaviour { }
+/// <summary>Where the ears are: the source positions are heard from here (the first enabled listener).</summary>
+public sealed class AudioListener : Behaviour
+{
+    protected override void OnEnable() => AudioSystem.Get()?.Register(this);
+    protected override void OnDisable() => AudioSystem.Get()?.Unregister(this);
+}
