@@ -1,14 +1,16 @@
 using Engine;
+using Engine.Desktop;
 
 namespace ShiftingRooms;
 
 /// <summary>Runs the game in a desktop window.</summary>
 internal static class DesktopLauncher
 {
-    public static int Run(EngineHost host, string scene, RunOptions o, RunStats stats)
-    {
-        _ = host; _ = scene; _ = o; _ = stats;
-        Console.Error.WriteLine("No window backend yet; use --headless.");
-        return 2;
-    }
+    public static int Run(EngineHost host, string scene, RunOptions o, RunStats stats) =>
+        DesktopApp.Run(host, () => host.LoadSceneNow(scene), new DesktopSettings
+        {
+            Frames = o.Frames,
+            ScreenshotPath = o.Screenshot,
+            AfterFrame = stats.AfterFrame,
+        });
 }

@@ -1,0 +1,59 @@
+using Raylib_cs;
+
+namespace Engine.Desktop;
+
+/// <summary>Fills interleaved stereo samples (−1..1) for the device.</summary>
+public delegate void AudioMix(Span<float> stereo);
+
+/// <summary>
+/// Streams the engine's mix into the sound device from the main thread. Without a device it
+/// logs one warning and stays silent; the engine keeps playing sounds into its silent sink.
+/// </summary>
+public sealed unsafe class AudioOutput : IDisposable
+{
+    public const int SampleRate = 44100;
+    private const int FramesPerBuffer = 1024;
+    private readonly AudioMix? _mix;
+    private readonly float[] _buffer = new float[FramesPerBuffer * 2];
+    private AudioStream _stream;
+
+    public AudioOutput(AudioMix? mix)
+    {
+        _mix = mix;
+        // The libraries report their own failure loudly; the one warning below is ours.
+        AlsaQuiet.Install();
+        Raylib.SetTraceLogLevel(TraceLogLevel.None);
+        Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        if (!Raylib.IsAudioDeviceReady())
+        {
+            Log.Warning("No sound device: the game runs silently.");
+            return;
+        }
+        Ready = true;
+        Raylib.SetAudioStreamBufferSizeDefault(FramesPerBuffer);
+        _stream = Raylib.LoadAudioStream(SampleRate, 32, 2);
+        Raylib.PlayAudioStream(_stream);
+    }
+
+    public bool Ready { get; }
+
+    /// <summary>Tops up the device's buffers; call once per frame.</summary>
+    public void Pump()
+    {
+        if (!Ready) return;
+        for (int guard = 0; guard < 4 && Raylib.IsAudioStreamProcessed(_stream); guard++)
+        {
+            Array.Clear(_buffer);
+            _mix?.Invoke(_buffer);
+            fixed (float* p = _buffer) Raylib.UpdateAudioStream(_stream, p, FramesPerBuffer);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (!Ready) return;
+        Raylib.UnloadAudioStream(_stream);
+        Raylib.CloseAudioDevice();
+    }
+}

@@ -1,0 +1,102 @@
+using System.Diagnostics;
+
+namespace Engine.Desktop;
+
+/// <summary>How the window run goes.</summary>
+public sealed class DesktopSettings
+{
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+    public string Title { get; init; } = "Shifting Rooms";
+    public bool VSync { get; init; } = true;
+    /// <summary>Stop after this many frames (null: until the window closes or the game quits).</summary>
+    public int? Frames { get; init; }
+    /// <summary>Save a PNG of the last frame here, then stop.</summary>
+    public string? ScreenshotPath { get; init; }
+    /// <summary>The engine's stereo mix; null plays silence.</summary>
+    public AudioMix? Mix { get; init; }
+    /// <summary>Called after every frame (run statistics).</summary>
+    public Action? AfterFrame { get; init; }
+    /// <summary>Overlays drawn over the 3D picture (the UI).</summary>
+    public IReadOnlyList<IOverlay> Overlays { get; init; } = [];
+}
+
+/// <summary>Runs an engine in a window until it closes, the game quits or the frame budget ends.</summary>
+public static class DesktopApp
+{
+    public const int ExitOk = 0;
+    public const int ExitFailure = 2;
+    /// <summary>Frames run for a screenshot when no frame count is given, so the scene settles first.</summary>
+    public const int ScreenshotFrames = 30;
+
+    public static int Run(EngineHost host, Action startScene, DesktopSettings s)
+    {
+        using var window = DesktopWindow.Open(s.Width, s.Height, s.Title, s.VSync, out var error);
+        if (window is null)
+        {
+            Console.Error.WriteLine(error);
+            return ExitFailure;
+        }
+        using var renderer = new GlRenderer();
+        foreach (var o in s.Overlays) renderer.Overlays.Add(o);
+        using var audio = new AudioOutput(s.Mix);
+        var input = new DesktopInput();
+        host.Renderer = renderer;
+        try
+        {
+            window.Sync(host.Screen);
+            startScene();
+            int limit = s.Frames ?? (s.ScreenshotPath is not null ? ScreenshotFrames : int.MaxValue);
+            var clock = Stopwatch.StartNew();
+            double last = 0;
+            for (int frame = 0; frame < limit; frame++)
+            {
+                if (window.CloseRequested || host.QuitRequested) break;
+                window.Sync(host.Screen);
+                input.Poll(host.Input, host.Screen);
+                double now = clock.Elapsed.TotalSeconds;
+                float dt = frame == 0 ? 1f / 60f : (float)(now - last);
+                last = now;
+                if (s.ScreenshotPath is not null && frame == limit - 1) renderer.CaptureNextFrame = true;
+                host.Frame(dt);
+                audio.Pump();
+                s.AfterFrame?.Invoke();
+                if (frame == 0) LogFirstFrame();
+            }
+        }
+        finally { host.Renderer = null; }
+        if (s.ScreenshotPath is { } path) return SaveScreenshot(renderer.LastCapture, path);
+        return ExitOk;
+    }
+
+    private static void LogFirstFrame()
+    {
+        try
+        {
+            var since = DateTime.Now - Process.GetCurrentProcess().StartTime;
+            Log.Info($"First frame shown {since.TotalMilliseconds:0} ms after start");
+        }
+        catch (InvalidOperationException) { }
+        catch (NotSupportedException) { }
+    }
+
+    private static int SaveScreenshot(Texture2D? shot, string path)
+    {
+        if (shot is null)
+        {
+            Console.Error.WriteLine($"No screenshot taken (the window closed before the last frame); {path} not written.");
+            return ExitFailure;
+        }
+        try
+        {
+            AtomicFile.Write(Path.GetFullPath(path), shot.EncodeToPng());
+            Log.Info($"Screenshot {shot.Width}x{shot.Height} saved to {path}");
+            return ExitOk;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"Cannot write the screenshot {path}: {e.Message}");
+            return ExitFailure;
+        }
+    }
+}

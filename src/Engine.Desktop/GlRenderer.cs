@@ -1,0 +1,488 @@
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+using RlMaterial = Raylib_cs.Material;
+using RlTexture = Raylib_cs.Texture2D;
+
+namespace Engine.Desktop;
+
+/// <summary>Something drawn over the 3D picture each frame (the UI), in window pixels with the origin at the top left.</summary>
+public interface IOverlay
+{
+    void Draw(EngineHost host, int width, int height);
+}
+
+/// <summary>
+/// Draws the active and persistent scenes: every enabled camera by depth (cameras with a target
+/// texture first, read back into its pixels), then the overlays. One GLSL 330 program does lit,
+/// unlit, emissive, light-shaft and transparent materials; when it does not compile, the
+/// window library's default shader draws everything unlit.
+/// </summary>
+public sealed unsafe class GlRenderer : IRenderer, IDisposable
+{
+    private const int MaxLights = ShaderSource.MaxLights;
+
+    private readonly GpuResources _gpu = new();
+    private readonly Shader _shader;
+    private readonly bool _lit;
+    private RlMaterial _material;
+    private readonly Locations _loc;
+
+    private readonly List<Camera> _cameras = new();
+    private readonly List<Light> _lights = new();
+    private readonly List<Renderer> _renderers = new();
+    private readonly List<Bounds> _bounds = new();
+    private int[] _lightIndex = new int[64 * MaxLights];
+    private int[] _lightCount = new int[64];
+    private readonly List<DrawItem> _opaque = new();
+    private readonly List<DrawItem> _blended = new();
+    private readonly Vector4[] _lp = new Vector4[MaxLights], _ld = new Vector4[MaxLights], _lc = new Vector4[MaxLights];
+    private readonly float[] _scoreScratch = new float[MaxLights];
+    private readonly Vector4[] _planes = new Vector4[6];
+    private readonly List<IOverlay> _overlays = new();
+    private static readonly Comparison<Camera> s_cameraOrder = CompareCameras;
+    private static readonly Comparison<DrawItem> s_opaqueOrder = (a, b) => a.Distance.CompareTo(b.Distance);
+    private static readonly Comparison<DrawItem> s_blendOrder = CompareBlended;
+    private static readonly Material s_defaultMaterial = new("Default") { Color = new Color(0.6f, 0.6f, 0.6f) };
+    private int _uploadedLightsFor = -1;
+    private bool _disposed;
+
+    private struct DrawItem
+    {
+        public int Renderer;
+        public int SubMesh;
+        public Material Material;
+        public float Distance;
+        public int SortingOrder;
+    }
+
+    private readonly struct Locations(Shader s)
+    {
+        public readonly int BaseColor = Raylib.GetShaderLocation(s, "baseColor");
+        public readonly int Emission = Raylib.GetShaderLocation(s, "emission");
+        public readonly int Kind = Raylib.GetShaderLocation(s, "kind");
+        public readonly int EmissionMapped = Raylib.GetShaderLocation(s, "emissionMapped");
+        public readonly int Mirrored = Raylib.GetShaderLocation(s, "mirrored");
+        public readonly int UvTransform = Raylib.GetShaderLocation(s, "uvTransform");
+        public readonly int ViewPos = Raylib.GetShaderLocation(s, "viewPos");
+        public readonly int Ambient = Raylib.GetShaderLocation(s, "ambient");
+        public readonly int FogColor = Raylib.GetShaderLocation(s, "fogColor");
+        public readonly int FogDensity = Raylib.GetShaderLocation(s, "fogDensity");
+        public readonly int ViewportSize = Raylib.GetShaderLocation(s, "viewportSize");
+        public readonly int Vignette = Raylib.GetShaderLocation(s, "vignette");
+        public readonly int LightCount = Raylib.GetShaderLocation(s, "lightCount");
+        public readonly int LightPos = Raylib.GetShaderLocation(s, "lightPos");
+        public readonly int LightDir = Raylib.GetShaderLocation(s, "lightDir");
+        public readonly int LightColor = Raylib.GetShaderLocation(s, "lightColor");
+        public readonly int ShaftPos = Raylib.GetShaderLocation(s, "shaftPos");
+        public readonly int ShaftDir = Raylib.GetShaderLocation(s, "shaftDir");
+    }
+
+    /// <summary>Needs an open window. Other shader sources are for tests of the fallback.</summary>
+    public GlRenderer(string? vertexSource = null, string? fragmentSource = null)
+    {
+        _material = Raylib.LoadMaterialDefault();
+        var shader = Raylib.LoadShaderFromMemory(vertexSource ?? ShaderSource.Vertex, fragmentSource ?? ShaderSource.Fragment);
+        _lit = shader.Id != 0 && shader.Id != Rlgl.GetShaderIdDefault();
+        if (_lit)
+        {
+            _shader = shader;
+            _loc = new Locations(shader);
+        }
+        else
+        {
+            _shader = _material.Shader;
+            Log.Warning("The lit shader did not compile (GLSL 330 needed); drawing without lights or fog.");
+        }
+        _material.Shader = _shader;
+    }
+
+    /// <summary>False when the lit shader failed and everything is drawn unlit.</summary>
+    public bool Lit => _lit;
+    /// <summary>Light every lit surface receives regardless of lamps (linear).</summary>
+    public Vector3 Ambient { get; set; } = new(0.018f, 0.018f, 0.022f);
+    /// <summary>Darkening toward the window corners, 0..1.</summary>
+    public float Vignette { get; set; } = 0.45f;
+    /// <summary>Capture the window at the end of the next frame into <see cref="LastCapture"/>.</summary>
+    public bool CaptureNextFrame { get; set; }
+    /// <summary>The last captured frame, rows from the bottom.</summary>
+    public Texture2D? LastCapture { get; private set; }
+    public int DrawCalls { get; private set; }
+    internal GpuResources Resources => _gpu;
+    public IList<IOverlay> Overlays => _overlays;
+
+    public void Render(EngineHost host)
+    {
+        Raylib.BeginDrawing();
+        try { Draw(host); }
+        finally { Raylib.EndDrawing(); }
+    }
+
+    private void Draw(EngineHost host)
+    {
+        int frame = host.Clock.FrameCount;
+        _gpu.BeginFrame(frame);
+        DrawCalls = 0;
+        Collect(host);
+        int sw = Raylib.GetRenderWidth(), sh = Raylib.GetRenderHeight();
+        Raylib.ClearBackground(new RlColor(0, 0, 0, 255));
+        _cameras.Sort(s_cameraOrder);
+        foreach (var cam in _cameras)
+        {
+            if (cam.TargetTexture is { } rt)
+            {
+                var target = _gpu.Target(rt);
+                Raylib.BeginTextureMode(target);
+                RenderCamera(cam, rt.Width, rt.Height, 0f);
+                Raylib.EndTextureMode();
+                _gpu.ReadBack(rt, frame);
+            }
+            else RenderCamera(cam, sw, sh, Vignette);
+        }
+        foreach (var o in _overlays)
+        {
+            try { o.Draw(host, sw, sh); }
+            catch (Exception e) { host.Console.WriteException(e, $"Exception in overlay {o.GetType().Name}"); }
+        }
+        Rlgl.DrawRenderBatchActive();
+        if (CaptureNextFrame)
+        {
+            CaptureNextFrame = false;
+            LastCapture = Capture(sw, sh);
+        }
+    }
+
+    private static Texture2D Capture(int w, int h)
+    {
+        var shot = new Texture2D(w, h) { Name = "Screenshot" };
+        byte* top = Rlgl.ReadScreenPixels(w, h);
+        try
+        {
+            int stride = w * 4;
+            var src = new ReadOnlySpan<byte>(top, stride * h);
+            for (int y = 0; y < h; y++) src.Slice((h - 1 - y) * stride, stride).CopyTo(shot.Pixels.AsSpan(y * stride, stride));
+        }
+        finally { Raylib.MemFree(top); }
+        for (int i = 3; i < shot.Pixels.Length; i += 4) shot.Pixels[i] = 255;
+        return shot;
+    }
+
+    // ---- gathering ----
+
+    private void Collect(EngineHost host)
+    {
+        _cameras.Clear(); _lights.Clear(); _renderers.Clear(); _bounds.Clear();
+        Walk(host.ActiveScene);
+        Walk(host.PersistentScene);
+        int n = _renderers.Count;
+        if (_lightCount.Length < n)
+        {
+            _lightCount = new int[n * 2];
+            _lightIndex = new int[n * 2 * MaxLights];
+        }
+        for (int i = 0; i < n; i++) PickLights(i);
+    }
+
+    private void Walk(Scene scene)
+    {
+        var roots = scene.Roots;
+        for (int i = 0; i < roots.Count; i++) Walk(roots[i]);
+    }
+
+    private void Walk(SceneObject o)
+    {
+        if (!o.ActiveInHierarchy) return;
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            switch (comps[i])
+            {
+                case MeshRenderer mr when mr.Enabled && mr.Mesh is not null:
+                    _renderers.Add(mr);
+                    _bounds.Add(mr.WorldBounds);
+                    break;
+                case SpriteRenderer sr when sr.Enabled && sr.Sprite is not null:
+                    _renderers.Add(sr);
+                    _bounds.Add(SpriteBounds(sr));
+                    break;
+                case Light l when l.Enabled && l.Intensity > 0:
+                    _lights.Add(l);
+                    break;
+                case Camera c when c.Enabled:
+                    _cameras.Add(c);
+                    break;
+            }
+        }
+        var children = o.Transform.Children;
+        for (int i = 0; i < children.Count; i++) Walk(children[i].SceneObject);
+    }
+
+    private static int CompareCameras(Camera a, Camera b)
+    {
+        int ta = a.TargetTexture is null ? 1 : 0, tb = b.TargetTexture is null ? 1 : 0;
+        return ta != tb ? ta.CompareTo(tb) : a.Depth.CompareTo(b.Depth);
+    }
+
+    private static int CompareBlended(DrawItem a, DrawItem b) =>
+        a.SortingOrder != b.SortingOrder ? a.SortingOrder.CompareTo(b.SortingOrder) : b.Distance.CompareTo(a.Distance);
+
+    /// <summary>The nearest lights whose range reaches the renderer's bounds; directional lights first.</summary>
+    private void PickLights(int r)
+    {
+        var b = _bounds[r];
+        int count = 0;
+        int baseIdx = r * MaxLights;
+        for (int li = 0; li < _lights.Count; li++)
+        {
+            var l = _lights[li];
+            float score;
+            if (l.Type == LightType.Directional) score = -1f;
+            else
+            {
+                var p = l.Transform.Position;
+                var closest = Vector3.Clamp(p, b.Min, b.Max);
+                float d = Vector3.Distance(p, closest);
+                if (d > l.Range) continue;
+                score = d / MathF.Max(l.Intensity, 1e-3f);
+            }
+            int at = count < MaxLights ? count : MaxLights;
+            while (at > 0 && _scoreScratch[at - 1] > score) at--;
+            if (at >= MaxLights) continue;
+            int last = Math.Min(count, MaxLights - 1);
+            for (int k = last; k > at; k--)
+            {
+                _scoreScratch[k] = _scoreScratch[k - 1];
+                _lightIndex[baseIdx + k] = _lightIndex[baseIdx + k - 1];
+            }
+            _scoreScratch[at] = score;
+            _lightIndex[baseIdx + at] = li;
+            if (count < MaxLights) count++;
+        }
+        _lightCount[r] = count;
+    }
+
+    private static Bounds SpriteBounds(SpriteRenderer sr)
+    {
+        var s = sr.Sprite!;
+        var size = new Vector3(s.Rect.Z, s.Rect.W, 0) / MathF.Max(s.PixelsPerUnit, 1e-3f);
+        var scale = sr.Transform.LossyScale;
+        float radius = (size * scale).Length() * 0.5f;
+        return new Bounds(sr.Transform.Position, new Vector3(radius * 2));
+    }
+
+    // ---- one camera ----
+
+    private void RenderCamera(Camera cam, int width, int height, float vignette)
+    {
+        if (cam.Clear == CameraClear.SolidColor) Raylib.ClearBackground(Encode(cam.BackgroundColor));
+        float aspect = width / MathF.Max(1f, height);
+        var proj = GlMath.Perspective(cam.FieldOfView, aspect, MathF.Max(cam.NearClip, 1e-4f), MathF.Max(cam.FarClip, cam.NearClip + 1e-3f));
+        var view = GlMath.View(cam.Transform.WorldToLocal);
+        ExtractPlanes(view * proj);
+        var eye = cam.Transform.Position;
+
+        _opaque.Clear();
+        _blended.Clear();
+        for (int i = 0; i < _renderers.Count; i++)
+        {
+            var r = _renderers[i];
+            if ((cam.CullingMask & (1 << r.SceneObject.Layer)) == 0) continue;
+            var b = _bounds[i];
+            if (!Visible(b)) continue;
+            float dist = Vector3.DistanceSquared(eye, b.Center);
+            if (r is SpriteRenderer sr)
+            {
+                _blended.Add(new DrawItem { Renderer = i, SubMesh = -1, Material = s_defaultMaterial, Distance = dist, SortingOrder = sr.SortingOrder });
+                continue;
+            }
+            var mr = (MeshRenderer)r;
+            int subs = mr.Mesh!.SubMeshCount;
+            for (int s = 0; s < subs; s++)
+            {
+                var m = mr.GetMaterial(s) ?? s_defaultMaterial;
+                var item = new DrawItem { Renderer = i, SubMesh = s, Material = m, Distance = dist };
+                if (m.Shader is ShaderKind.LightShaft or ShaderKind.Transparent) _blended.Add(item);
+                else _opaque.Add(item);
+            }
+        }
+        _opaque.Sort(s_opaqueOrder);
+        _blended.Sort(s_blendOrder);
+
+        // A throwaway 3D mode gives the push/pop of the library's matrices; ours replace them.
+        Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60, CameraProjection.Perspective));
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        if (_lit)
+        {
+            SetVec3(_loc.ViewPos, eye);
+            SetVec3(_loc.Ambient, Ambient);
+            SetVec3(_loc.FogColor, new Vector3(cam.FogColor.R, cam.FogColor.G, cam.FogColor.B));
+            Raylib.SetShaderValue(_shader, _loc.FogDensity, MathF.Max(0, cam.FogDensity), ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(_shader, _loc.ViewportSize, new Vector2(width, height), ShaderUniformDataType.Vec2);
+            Raylib.SetShaderValue(_shader, _loc.Vignette, vignette, ShaderUniformDataType.Float);
+        }
+        _uploadedLightsFor = -1;
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        foreach (var item in _opaque) DrawItemNow(item);
+        Rlgl.DisableDepthMask();
+        foreach (var item in _blended)
+        {
+            bool additive = item.SubMesh >= 0 && item.Material.Shader == ShaderKind.LightShaft;
+            Raylib.BeginBlendMode(additive ? BlendMode.Additive : BlendMode.Alpha);
+            DrawItemNow(item);
+            Raylib.EndBlendMode();
+        }
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(1);
+        Raylib.EndMode3D();
+    }
+
+    private void DrawItemNow(in DrawItem item)
+    {
+        var r = _renderers[item.Renderer];
+        if (_lit && _uploadedLightsFor != item.Renderer) UploadLights(item.Renderer);
+        if (item.SubMesh < 0)
+        {
+            DrawSprite((SpriteRenderer)r);
+            return;
+        }
+        var mr = (MeshRenderer)r;
+        var gpu = _gpu.Mesh(mr.Mesh!);
+        if (item.SubMesh >= gpu.Parts.Length) return;
+        var parts = gpu.Parts[item.SubMesh];
+        if (parts.Length == 0) return;
+        var m = item.Material;
+        var model = mr.Transform.LocalToWorld;
+        SetCulling(m.DoubleSided, GlMath.Mirrors(model));
+        var uv = new Vector4(m.TextureScale, m.TextureOffset.X, m.TextureOffset.Y);
+        var color = m.Shader == ShaderKind.Emissive && !_lit ? m.EmissionColor : m.Color;
+        SetMaterial(m.Shader, color, m.EmissionColor, uv, _gpu.Texture(m.MainTexture), m.GetTexture("_EmissionMap"));
+        if (_lit && m.Shader == ShaderKind.LightShaft) SetShaft(m, _bounds[item.Renderer]);
+        if (!_lit && m.Shader == ShaderKind.LightShaft) return;
+        var t = Matrix4x4.Transpose(model);
+        foreach (var p in parts)
+        {
+            Raylib.DrawMesh(p, _material, t);
+            DrawCalls++;
+        }
+    }
+
+    private void DrawSprite(SpriteRenderer sr)
+    {
+        var s = sr.Sprite!;
+        var tex = s.Texture;
+        float ppu = MathF.Max(s.PixelsPerUnit, 1e-3f);
+        float w = s.Rect.Z / ppu, h = s.Rect.W / ppu;
+        var local = Matrix4x4.CreateScale(w, h, 1) * Matrix4x4.CreateTranslation((0.5f - s.Pivot.X) * w, (0.5f - s.Pivot.Y) * h, 0);
+        var model = local * sr.Transform.LocalToWorld;
+        float sx = s.Rect.Z / tex.Width, sy = s.Rect.W / tex.Height, ox = s.Rect.X / tex.Width, oy = s.Rect.Y / tex.Height;
+        if (sr.FlipX) { ox += sx; sx = -sx; }
+        if (sr.FlipY) { oy += sy; sy = -sy; }
+        SetCulling(doubleSided: true, mirrored: false);
+        SetMaterial(ShaderKind.Transparent, sr.Color, Color.Black, new Vector4(sx, sy, ox, oy), _gpu.Texture(tex), null);
+        Raylib.DrawMesh(_gpu.Mesh(Primitives.Quad()).Parts[0][0], _material, Matrix4x4.Transpose(model));
+        DrawCalls++;
+    }
+
+    private void SetCulling(bool doubleSided, bool mirrored)
+    {
+        if (_lit) Raylib.SetShaderValue(_shader, _loc.Mirrored, mirrored ? 1 : 0, ShaderUniformDataType.Int);
+        if (doubleSided) { Rlgl.DisableBackfaceCulling(); return; }
+        Rlgl.EnableBackfaceCulling();
+        // Engine front faces are clockwise on screen, which GL calls back faces: cull GL's front.
+        Rlgl.SetCullFace(mirrored ? 1 : 0);
+    }
+
+    private void SetMaterial(ShaderKind kind, Color color, Color emission, Vector4 uv, RlTexture main, Texture2D? emissionMap)
+    {
+        _material.Maps[0].Texture = main;
+        _material.Maps[0].Color = Encode(color);
+        if (!_lit) return;
+        _material.Maps[1].Texture = emissionMap is null ? GpuResources.White : _gpu.Texture(emissionMap);
+        Raylib.SetShaderValue(_shader, _loc.BaseColor, color.ToVector4(), ShaderUniformDataType.Vec4);
+        SetVec3(_loc.Emission, new Vector3(emission.R, emission.G, emission.B));
+        Raylib.SetShaderValue(_shader, _loc.Kind, (int)kind, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(_shader, _loc.EmissionMapped, emissionMap is null ? 0 : 1, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(_shader, _loc.UvTransform, uv, ShaderUniformDataType.Vec4);
+    }
+
+    private void SetShaft(Material m, Bounds b)
+    {
+        var apex = m.GetVector("_LightPosition");
+        var back = m.GetVector("_LightDirection");
+        var axis = -new Vector3(back.X, back.Y, back.Z);
+        axis = axis.LengthSquared() < 1e-8f ? -Vector3.UnitY : Vector3.Normalize(axis);
+        float angle = m.HasFloat("_LightAngle") ? m.GetFloat("_LightAngle") : 30f;
+        float half = Math.Clamp(angle, 1f, 170f) * 0.5f * Mathx.Deg2Rad;
+        var apexPos = new Vector3(apex.X, apex.Y, apex.Z);
+        float length = MathF.Max(Vector3.Distance(apexPos, b.Center) + b.Extents.Length(), 0.1f);
+        Raylib.SetShaderValue(_shader, _loc.ShaftPos, new Vector4(apexPos, length), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(_shader, _loc.ShaftDir, new Vector4(axis, half), ShaderUniformDataType.Vec4);
+    }
+
+    private void UploadLights(int r)
+    {
+        _uploadedLightsFor = r;
+        int n = _lightCount[r];
+        for (int k = 0; k < n; k++)
+        {
+            var l = _lights[_lightIndex[r * MaxLights + k]];
+            var t = l.Transform;
+            float type = l.Type switch { LightType.Spot => 1, LightType.Directional => 2, _ => 0 };
+            _lp[k] = new Vector4(t.Position, type);
+            float cosHalf = MathF.Cos(Math.Clamp(l.SpotAngle, 1f, 179f) * 0.5f * Mathx.Deg2Rad);
+            _ld[k] = new Vector4(t.Forward, cosHalf);
+            _lc[k] = new Vector4(l.Color.R * l.Intensity, l.Color.G * l.Intensity, l.Color.B * l.Intensity, l.Range);
+        }
+        Raylib.SetShaderValue(_shader, _loc.LightCount, n, ShaderUniformDataType.Int);
+        if (n == 0) return;
+        Raylib.SetShaderValueV(_shader, _loc.LightPos, _lp.AsSpan(0, n), ShaderUniformDataType.Vec4, n);
+        Raylib.SetShaderValueV(_shader, _loc.LightDir, _ld.AsSpan(0, n), ShaderUniformDataType.Vec4, n);
+        Raylib.SetShaderValueV(_shader, _loc.LightColor, _lc.AsSpan(0, n), ShaderUniformDataType.Vec4, n);
+    }
+
+    private void SetVec3(int loc, Vector3 v) => Raylib.SetShaderValue(_shader, loc, v, ShaderUniformDataType.Vec3);
+
+    // ---- culling ----
+
+    private void ExtractPlanes(Matrix4x4 m)
+    {
+        var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
+        var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
+        var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
+        var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
+        _planes[0] = c4 + c1; _planes[1] = c4 - c1;
+        _planes[2] = c4 + c2; _planes[3] = c4 - c2;
+        _planes[4] = c4 + c3; _planes[5] = c4 - c3;
+    }
+
+    private bool Visible(Bounds b)
+    {
+        var e = b.Extents;
+        foreach (var p in _planes)
+        {
+            var n = new Vector3(p.X, p.Y, p.Z);
+            float r = MathF.Abs(n.X) * e.X + MathF.Abs(n.Y) * e.Y + MathF.Abs(n.Z) * e.Z;
+            if (Vector3.Dot(n, b.Center) + p.W < -r) return false;
+        }
+        return true;
+    }
+
+    /// <summary>Linear colour to display bytes (the same gamma the shader writes).</summary>
+    internal static RlColor Encode(Color c)
+    {
+        static byte E(float v) => (byte)Math.Clamp((int)MathF.Round(MathF.Pow(Math.Clamp(v, 0f, 1f), 1f / 2.2f) * 255f), 0, 255);
+        return new RlColor(E(c.R), E(c.G), E(c.B), (byte)Math.Clamp((int)MathF.Round(c.A * 255f), 0, 255));
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        _gpu.Dispose();
+        if (_lit) Raylib.UnloadShader(_shader);
+        // The default material's maps array is ours; its shader and textures belong to the library.
+        Raylib.MemFree(_material.Maps);
+    }
+}

@@ -1,0 +1,262 @@
+using Raylib_cs;
+using RlMesh = Raylib_cs.Mesh;
+using RlTexture = Raylib_cs.Texture2D;
+
+namespace Engine.Desktop;
+
+/// <summary>One sub-mesh on the GPU, split in parts of at most 65,535 vertices (16-bit indices).</summary>
+internal sealed class GpuMesh
+{
+    public int Version;
+    public int LastUsed;
+    public RlMesh[][] Parts = [];
+}
+
+internal sealed class GpuTexture
+{
+    public int Version;
+    public int LastUsed;
+    public RlTexture Texture;
+    public FilterMode Filter;
+    public WrapMode Wrap;
+}
+
+internal sealed class GpuTarget
+{
+    public int LastUsed;
+    public RenderTexture2D Target;
+}
+
+/// <summary>
+/// Meshes, textures and render targets uploaded once and re-uploaded when their version changes;
+/// entries unused for a while are released so levels that rebuild content do not pile up.
+/// </summary>
+internal sealed unsafe class GpuResources : IDisposable
+{
+    private const int MaxPartVertices = 65535;
+    private const int ReleaseAfterFrames = 600;
+    private readonly Dictionary<Mesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Texture2D, GpuTexture> _textures = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<RenderTexture, GpuTarget> _targets = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<Mesh> _warned = new(ReferenceEqualityComparer.Instance);
+    private readonly List<object> _stale = new();
+    private int[] _remap = [];
+    private readonly List<int> _partVerts = new();
+    private readonly List<int> _partTris = new();
+    private int _frame;
+
+    public int MeshUploads { get; private set; }
+    public int TextureUploads { get; private set; }
+    public int LiveMeshes => _meshes.Count;
+
+    public static RlTexture White => new() { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+
+    public void BeginFrame(int frame)
+    {
+        _frame = frame;
+        if (frame % ReleaseAfterFrames == 0) ReleaseStale();
+    }
+
+    public GpuMesh Mesh(Mesh mesh)
+    {
+        if (!_meshes.TryGetValue(mesh, out var g))
+        {
+            g = new GpuMesh { Version = int.MinValue };
+            _meshes[mesh] = g;
+        }
+        if (g.Version != mesh.Version)
+        {
+            Unload(g);
+            Upload(mesh, g);
+            g.Version = mesh.Version;
+            MeshUploads++;
+        }
+        g.LastUsed = _frame;
+        return g;
+    }
+
+    public RlTexture Texture(Texture2D? tex)
+    {
+        if (tex is null) return White;
+        if (tex is RenderTexture rt) return Target(rt).Texture;
+        if (!_textures.TryGetValue(tex, out var g))
+        {
+            g = new GpuTexture { Version = int.MinValue };
+            fixed (byte* p = tex.Pixels)
+                g.Texture = new RlTexture
+                {
+                    Id = Rlgl.LoadTexture(p, tex.Width, tex.Height, PixelFormat.UncompressedR8G8B8A8, 1),
+                    Width = tex.Width, Height = tex.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8,
+                };
+            g.Version = tex.Version;
+            _textures[tex] = g;
+            ApplySampling(tex, g, force: true);
+            TextureUploads++;
+        }
+        else if (g.Version != tex.Version)
+        {
+            fixed (byte* p = tex.Pixels) Raylib.UpdateTexture(g.Texture, p);
+            g.Version = tex.Version;
+            ApplySampling(tex, g, force: true);
+            TextureUploads++;
+        }
+        else if (g.Filter != tex.Filter || g.Wrap != tex.Wrap) ApplySampling(tex, g, force: false);
+        g.LastUsed = _frame;
+        return g.Texture;
+    }
+
+    public RenderTexture2D Target(RenderTexture rt)
+    {
+        if (!_targets.TryGetValue(rt, out var g))
+        {
+            g = new GpuTarget { Target = Raylib.LoadRenderTexture(rt.Width, rt.Height) };
+            Raylib.SetTextureFilter(g.Target.Texture, TextureFilter.Bilinear);
+            Raylib.SetTextureWrap(g.Target.Texture, TextureWrap.Clamp);
+            _targets[rt] = g;
+        }
+        g.LastUsed = _frame;
+        return g.Target;
+    }
+
+    /// <summary>Copies a render target into its texture's pixels (rows from the bottom, as GL reads them).</summary>
+    public void ReadBack(RenderTexture rt, int frame)
+    {
+        var t = Target(rt).Texture;
+        byte* data = (byte*)Rlgl.ReadTexturePixels(t.Id, t.Width, t.Height, PixelFormat.UncompressedR8G8B8A8);
+        if (data is null) return;
+        try { new ReadOnlySpan<byte>(data, rt.Pixels.Length).CopyTo(rt.Pixels); }
+        finally { Raylib.MemFree(data); }
+        rt.ReadBackFrame = frame;
+    }
+
+    private void ApplySampling(Texture2D tex, GpuTexture g, bool force)
+    {
+        bool mip = tex.Filter == FilterMode.Trilinear;
+        if (force && mip) Raylib.GenTextureMipmaps(ref g.Texture);
+        else if (!force && mip && g.Texture.Mipmaps <= 1) Raylib.GenTextureMipmaps(ref g.Texture);
+        Raylib.SetTextureFilter(g.Texture, tex.Filter switch
+        {
+            FilterMode.Point => TextureFilter.Point,
+            FilterMode.Bilinear => TextureFilter.Bilinear,
+            _ => g.Texture.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear,
+        });
+        Raylib.SetTextureWrap(g.Texture, tex.Wrap == WrapMode.Clamp ? TextureWrap.Clamp : TextureWrap.Repeat);
+        g.Filter = tex.Filter;
+        g.Wrap = tex.Wrap;
+    }
+
+    private void Upload(Mesh mesh, GpuMesh g)
+    {
+        var verts = mesh.Vertices;
+        int vc = verts.Length;
+        bool normals = mesh.Normals.Length == vc, uvs = mesh.UVs.Length == vc, colors = mesh.Colors.Length == vc;
+        if (_remap.Length < vc) _remap = new int[Math.Max(vc, _remap.Length * 2)];
+        bool bad = false;
+        g.Parts = new RlMesh[mesh.SubMeshCount][];
+        var parts = new List<RlMesh>();
+        for (int s = 0; s < mesh.SubMeshCount; s++)
+        {
+            parts.Clear();
+            var tris = mesh.GetTriangles(s);
+            Array.Fill(_remap, -1, 0, vc);
+            _partVerts.Clear();
+            _partTris.Clear();
+            for (int i = 0; i + 2 < tris.Length; i += 3)
+            {
+                int a = tris[i], b = tris[i + 1], c = tris[i + 2];
+                if ((uint)a >= (uint)vc || (uint)b >= (uint)vc || (uint)c >= (uint)vc) { bad = true; continue; }
+                if (_partVerts.Count + 3 > MaxPartVertices)
+                {
+                    parts.Add(BuildPart(mesh, normals, uvs, colors));
+                    foreach (var v in _partVerts) _remap[v] = -1;
+                    _partVerts.Clear();
+                    _partTris.Clear();
+                }
+                _partTris.Add(Local(a)); _partTris.Add(Local(b)); _partTris.Add(Local(c));
+            }
+            if (_partTris.Count > 0) parts.Add(BuildPart(mesh, normals, uvs, colors));
+            foreach (var v in _partVerts) _remap[v] = -1;
+            g.Parts[s] = parts.ToArray();
+        }
+        if ((bad || (!normals && vc > 0)) && _warned.Add(mesh))
+            Log.Warning($"Mesh '{mesh.Name}': {(bad ? "triangles index missing vertices (skipped)" : "no normals (lit as facing up)")}");
+    }
+
+    private int Local(int v)
+    {
+        if (_remap[v] < 0) { _remap[v] = _partVerts.Count; _partVerts.Add(v); }
+        return _remap[v];
+    }
+
+    private RlMesh BuildPart(Mesh mesh, bool normals, bool uvs, bool colors)
+    {
+        int n = _partVerts.Count;
+        var m = new RlMesh(n, _partTris.Count / 3);
+        m.AllocVertices();
+        m.AllocNormals();
+        m.AllocTexCoords();
+        if (colors) m.AllocColors();
+        m.AllocIndices();
+        var pos = m.VerticesAs<Vector3>();
+        var nor = m.NormalsAs<Vector3>();
+        var uv = m.TexCoordsAs<Vector2>();
+        var col = colors ? m.ColorsAs<byte>() : default;
+        for (int i = 0; i < n; i++)
+        {
+            int v = _partVerts[i];
+            pos[i] = mesh.Vertices[v];
+            nor[i] = normals ? mesh.Normals[v] : Vector3.UnitY;
+            uv[i] = uvs ? mesh.UVs[v] : Vector2.Zero;
+            if (colors)
+            {
+                var c = mesh.Colors[v];
+                col[i * 4] = ToByte(c.R); col[i * 4 + 1] = ToByte(c.G); col[i * 4 + 2] = ToByte(c.B); col[i * 4 + 3] = ToByte(c.A);
+            }
+        }
+        var idx = m.IndicesAs<ushort>();
+        for (int i = 0; i < _partTris.Count; i++) idx[i] = (ushort)_partTris[i];
+        Raylib.UploadMesh(ref m, false);
+        // The GPU holds the data now; keep only the index pointer, which tells the draw call to index.
+        Raylib.MemFree(m.Vertices); m.Vertices = null;
+        Raylib.MemFree(m.Normals); m.Normals = null;
+        Raylib.MemFree(m.TexCoords); m.TexCoords = null;
+        if (colors) { Raylib.MemFree(m.Colors); m.Colors = null; }
+        return m;
+    }
+
+    private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+
+    private static void Unload(GpuMesh g)
+    {
+        foreach (var sub in g.Parts)
+            foreach (var p in sub) Raylib.UnloadMesh(p);
+        g.Parts = [];
+    }
+
+    private void ReleaseStale()
+    {
+        _stale.Clear();
+        foreach (var (k, v) in _meshes) if (_frame - v.LastUsed > ReleaseAfterFrames) _stale.Add(k);
+        foreach (var (k, v) in _textures) if (_frame - v.LastUsed > ReleaseAfterFrames) _stale.Add(k);
+        foreach (var (k, v) in _targets) if (_frame - v.LastUsed > ReleaseAfterFrames) _stale.Add(k);
+        foreach (var o in _stale)
+        {
+            switch (o)
+            {
+                case Mesh m: Unload(_meshes[m]); _meshes.Remove(m); _warned.Remove(m); break;
+                case RenderTexture rt: Raylib.UnloadRenderTexture(_targets[rt].Target); _targets.Remove(rt); break;
+                case Texture2D t: Raylib.UnloadTexture(_textures[t].Texture); _textures.Remove(t); break;
+            }
+        }
+        _stale.Clear();
+    }
+
+    public void Dispose()
+    {
+        foreach (var g in _meshes.Values) Unload(g);
+        foreach (var g in _textures.Values) Raylib.UnloadTexture(g.Texture);
+        foreach (var g in _targets.Values) Raylib.UnloadRenderTexture(g.Target);
+        _meshes.Clear(); _textures.Clear(); _targets.Clear();
+    }
+
+}
