@@ -2,24 +2,22 @@ using Raylib_cs;
 
 namespace Engine.Desktop;
 
-/// <summary>Fills interleaved stereo samples (−1..1) for the device.</summary>
-public delegate void AudioMix(Span<float> stereo);
-
 /// <summary>
-/// Streams the engine's mix into the sound device from the main thread. Without a device it
+/// Streams the engine's mix into the sound device from the main thread (no audio thread of ours,
+/// so the mixer needs no locks). Without a device it
 /// logs one warning and stays silent; the engine keeps playing sounds into its silent sink.
 /// </summary>
 public sealed unsafe class AudioOutput : IDisposable
 {
     public const int SampleRate = 44100;
-    private const int FramesPerBuffer = 1024;
-    private readonly AudioMix? _mix;
+    // Two of these are queued: about 46 ms each, enough to ride out a slow frame.
+    private const int FramesPerBuffer = 2048;
+    private readonly AudioSystem? _system;
     private readonly float[] _buffer = new float[FramesPerBuffer * 2];
     private AudioStream _stream;
 
-    public AudioOutput(AudioMix? mix)
+    public AudioOutput(EngineHost host)
     {
-        _mix = mix;
         // The libraries report their own failure loudly; the one warning below is ours.
         AlsaQuiet.Install();
         Raylib.SetTraceLogLevel(TraceLogLevel.None);
@@ -31,6 +29,9 @@ public sealed unsafe class AudioOutput : IDisposable
             return;
         }
         Ready = true;
+        _system = host.Service<AudioSystem>();
+        _system.OutputRate = SampleRate;
+        _system.DeviceStreaming = true;
         Raylib.SetAudioStreamBufferSizeDefault(FramesPerBuffer);
         _stream = Raylib.LoadAudioStream(SampleRate, 32, 2);
         Raylib.PlayAudioStream(_stream);
@@ -44,8 +45,7 @@ public sealed unsafe class AudioOutput : IDisposable
         if (!Ready) return;
         for (int guard = 0; guard < 4 && Raylib.IsAudioStreamProcessed(_stream); guard++)
         {
-            Array.Clear(_buffer);
-            _mix?.Invoke(_buffer);
+            _system!.Mix(_buffer);
             fixed (float* p = _buffer) Raylib.UpdateAudioStream(_stream, p, FramesPerBuffer);
         }
     }
@@ -53,6 +53,7 @@ public sealed unsafe class AudioOutput : IDisposable
     public void Dispose()
     {
         if (!Ready) return;
+        _system!.DeviceStreaming = false;
         Raylib.UnloadAudioStream(_stream);
         Raylib.CloseAudioDevice();
     }

@@ -13,8 +13,6 @@ public sealed class DesktopSettings
     public int? Frames { get; init; }
     /// <summary>Save a PNG of the last frame here, then stop.</summary>
     public string? ScreenshotPath { get; init; }
-    /// <summary>The engine's stereo mix; null plays silence.</summary>
-    public AudioMix? Mix { get; init; }
     /// <summary>Called after every frame (run statistics).</summary>
     public Action? AfterFrame { get; init; }
     /// <summary>Overlays drawn over the 3D picture (the UI).</summary>
@@ -39,7 +37,7 @@ public static class DesktopApp
         }
         using var renderer = new GlRenderer();
         foreach (var o in s.Overlays) renderer.Overlays.Add(o);
-        using var audio = new AudioOutput(s.Mix);
+        using var audio = new AudioOutput(host);
         var input = new DesktopInput();
         host.Renderer = renderer;
         try
