@@ -1,3 +1,4 @@
+using Tovrik.ExperienceSystem;
 using Tovrik.Saving;
 using Tovrik.Utilities;
 using Timer = Tovrik.Utilities.Timer;
@@ -22,6 +23,7 @@ public sealed class GameManager : Behaviour
         public int previousLevelExp;
         public int nextLevelExp;
         public int newLevel;
+        public RewardInfo? reward;
         public bool leveledUp;
 
         public LevelUpInfo() { }
@@ -32,6 +34,7 @@ public sealed class GameManager : Behaviour
             previousLevelExp = copyFrom.previousLevelExp;
             nextLevelExp = copyFrom.nextLevelExp;
             newLevel = copyFrom.newLevel;
+            reward = copyFrom.reward is null ? null : new RewardInfo(copyFrom.reward);
             leveledUp = copyFrom.leveledUp;
         }
     }
@@ -198,9 +201,54 @@ public sealed class GameManager : Behaviour
     /// <summary>Hands out experience through the experience system; nothing without one.</summary>
     public void AddExperience(int exp)
     {
-        _ = exp;
-        _levelUps = [];
-        if (OnExpGained is null) return;
+        var gs = GameplaySettings.Instance!;
+        var xp = gs.ExpSystem;
+        if (xp is null) return;
+        int oldExp = gs.PlayerExp?.Value ?? 0;
+        int level = xp.GetLevelByExperience(oldExp);
+        int next = xp.GetExperienceByLevel(level + 1);
+        int previous = xp.GetExperienceByLevel(level);
+        int count = xp.GainExperience(oldExp, exp, out int newLevel, out int remainder);
+        int length = count + (remainder > 0 ? 1 : 0);
+        _levelUps = new LevelUpInfo[length];
+        _doubleRewardLevelUps = new LevelUpInfo[length];
+        LevelUpInfo[] list;
+        if (length == 0)
+        {
+            list = [new LevelUpInfo { previousLevelExp = previous, nextLevelExp = next, newLevel = newLevel, leveledUp = false }];
+        }
+        else
+        {
+            for (int i = 0; i < count; i++)
+            {
+                int reached = newLevel - count + i + 1;
+                _levelUps[i] = new LevelUpInfo
+                {
+                    previousLevelExp = xp.GetExperienceByLevel(reached - 1),
+                    nextLevelExp = xp.GetExperienceByLevel(reached),
+                    newLevel = reached,
+                    reward = xp.GetReward(reached),
+                    leveledUp = true,
+                };
+                _doubleRewardLevelUps[i] = new LevelUpInfo(_levelUps[i]);
+            }
+            if (remainder > 0)
+            {
+                // With a remainder and no level counted, the entry before is the current level.
+                int l = count > 0 ? _levelUps[count - 1].newLevel : level;
+                _levelUps[length - 1] = new LevelUpInfo
+                {
+                    previousLevelExp = xp.GetExperienceByLevel(l),
+                    nextLevelExp = xp.GetExperienceByLevel(l + 1),
+                    newLevel = newLevel,
+                    leveledUp = false,
+                };
+                _doubleRewardLevelUps[length - 1] = new LevelUpInfo(_levelUps[length - 1]);
+            }
+            list = _levelUps;
+        }
+        gs.SavePlayerExp(oldExp + exp);
+        OnExpGained?.Invoke(oldExp, oldExp + exp, list);
     }
 
     public void NextLevel()

@@ -1,3 +1,4 @@
+using Tovrik.ExperienceSystem;
 using Tovrik.Saving;
 using Tovrik.Settings;
 using Tovrik.Utilities;
@@ -26,6 +27,7 @@ public sealed class GameplaySettings : EasySettingsProvider<GameplaySettings>
     private AdvanceRange _electricityOffRate = new(10, 30);
     private AdvanceRange _electricityOffDuration = new(10, 30);
     // Experience
+    private ExpSystem? _expSystem;
     private int _baseLevelExp = 50;
     private float _expPerLevel = 0.5f;
     private float _loseExpMultiplier = 0.25f;
@@ -44,6 +46,7 @@ public sealed class GameplaySettings : EasySettingsProvider<GameplaySettings>
     public SaveableAssetInt? LastLevel => _lastLevel;
     public SaveableAssetInt? PlayerExp => _playerExp;
     public string MainMenu => _mainMenu;
+    public ExpSystem? ExpSystem => _expSystem;
 #pragma warning disable CA1819 // designer arrays are handed out as they are
     public TimedPattern[] LightFlickeringPatterns => _lightFlickeringPatterns;
 #pragma warning restore CA1819
@@ -116,6 +119,12 @@ public sealed class GameplaySettings : EasySettingsProvider<GameplaySettings>
             s._expPerLevel = e.Float("expPerLevel", 0.5f);
             s._loseExpMultiplier = e.Float("loseExpMultiplier", 0.25f);
             s._tutorialWinExperience = e.Int("tutorialWinExperience", 10);
+            if (e.Has("expSystem"))
+            {
+                var x = e.Child("expSystem");
+                s._expSystem = new ExpSystem(x.Int("expPerLevel", 100, 1), x.Float("expMultiplierPerLevel", 10, 0, 1e6f),
+                    x.Float("expPowerPerLevel", 0.1f, 0, 10), x.Int("rewardValuePerLevel", 50, 0), x.Int("specialRewardFrequency", 10, 0));
+            }
         }
         var saving = r.Child("saving");
         s._lastLevel = ReadSaveable(saving.Child("lastLevel"));
@@ -137,11 +146,12 @@ public sealed class GameplaySettings : EasySettingsProvider<GameplaySettings>
         new() { Name = name, _path = path, _defaultValue = defaultValue };
 
     /// <summary>A settings asset with the built-in defaults and the given scene names (tests, tools).</summary>
-    internal static GameplaySettings CreateDefault(TimedPattern[] patterns)
+    internal static GameplaySettings CreateDefault(TimedPattern[] patterns, ExpSystem? expSystem = null)
     {
         return new GameplaySettings
         {
             _lightFlickeringPatterns = patterns,
+            _expSystem = expSystem,
             _lastLevel = NewSaveable("LastLevel", "LastLevel", 1),
             _playerExp = NewSaveable("PlayerExp", "PlayerExp", 0),
         };

@@ -1,0 +1,135 @@
+using System.Text.Json.Nodes;
+using Tovrik.Settings;
+
+namespace Game.Tests;
+
+public sealed class UndescribedSettings : EasySettingsProvider<UndescribedSettings>
+{
+    public override void RuntimeInit() => _instance = this;
+}
+
+public sealed class SettingsFilesTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "settings-" + Guid.NewGuid().ToString("N"));
+
+    public SettingsFilesTests()
+    {
+        Directory.CreateDirectory(_folder);
+        foreach (var f in Directory.GetFiles(SettingsFiles.DefaultFolder, "*.json")) File.Copy(f, Path.Combine(_folder, Path.GetFileName(f)));
+    }
+
+    public void Dispose() => Directory.Delete(_folder, true);
+
+    private void Edit(string file, Action<JsonNode> edit)
+    {
+        string path = Path.Combine(_folder, file);
+        var node = JsonNode.Parse(File.ReadAllText(path))!;
+        edit(node);
+        File.WriteAllText(path, node.ToJsonString());
+    }
+
+    [Fact]
+    public void Shipped_files_register_all_three_assets_with_authored_content()
+    {
+        using var g = new GameHost();
+        var gs = GameplaySettings.Instance!;
+        Assert.Equal(("MainMenu", "Level", "Tutorial"), (gs.MainMenu, gs.LevelsScene, gs.TutorialScene));
+        Assert.True(gs.LightFlickeringPatterns.Length >= 4);
+        Assert.NotNull(gs.ExpSystem);
+        Assert.Equal("LastLevel", gs.LastLevel!.Path);
+        var audio = AudioSettings.Instance!;
+        Assert.True(audio.RandomNoiseSounds.Select(c => c.Name).Distinct().Count() >= 6);
+        Assert.NotNull(audio.AmbientTrack);
+        Assert.NotNull(audio.ChaseTrack);
+        Assert.NotNull(audio.WinSound);
+        Assert.NotNull(audio.LevelUpSound);
+        Assert.NotNull(audio.FirstSpotSound);
+        Assert.Same(g.Host.Service<AudioSystem>().Mixer, audio.AudioMixer);
+        var pairs = GraphicSettings.Instance!.MaterialPairs;
+        Assert.True(pairs.Length >= 5);
+        Assert.All(pairs, p => Assert.NotNull(p.Walls.MainTexture));
+    }
+
+    public static TheoryData<string, string, string> Faults => new()
+    {
+        { "GameplaySettings.json", "scenes.mainMenu", "\"scenes.mainMenu\": missing" },
+        { "GameplaySettings.json", "lights.lightsFlickeringRate", "\"lights.lightsFlickeringRate\": \"min\" is greater than \"max\"" },
+        { "GameplaySettings.json", "lights.lightFlickeringPatterns", "\"lights.lightFlickeringPatterns[1][0].length\": expected a number" },
+        { "GameplaySettings.json", "player.playerStartingHealth", "\"player.playerStartingHealth\": expected a whole number" },
+        { "GameplaySettings.json", "saving.lastLevel", "\"saving.lastLevel.path\": missing" },
+        { "AudioSettings.json", "randomNoises.randomNoiseSounds", "\"randomNoises.randomNoiseSounds[2]\": no sound named \"noise/nothing\"" },
+        { "AudioSettings.json", "music.chaseTrack", "\"music.chaseTrack\": expected a string" },
+        { "AudioSettings.json", "audioMixer.exposedParameters", "\"audioMixer.exposedParameters\": must list \"Music\"" },
+        { "GraphicSettings.json", "materialPairs", "\"materialPairs[0].walls\": no material \"marble\" under \"materials\"" },
+        { "GraphicSettings.json", "materials.brick", "\"materials.brick.texture\": no texture named \"gold\"" },
+        { "GraphicSettings.json", "materials.tiles", "\"materials.tiles.color\": expected a colour \"#rrggbb\"" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Faults))]
+    public void Malformed_field_stops_start_up_naming_file_and_field(string file, string field, string message)
+    {
+        Edit(file, root =>
+        {
+            switch (field)
+            {
+                case "scenes.mainMenu": root["scenes"]!.AsObject().Remove("mainMenu"); break;
+                case "lights.lightsFlickeringRate": root["lights"]!["lightsFlickeringRate"] = new JsonObject { ["min"] = 9, ["max"] = 2 }; break;
+                case "lights.lightFlickeringPatterns": root["lights"]!["lightFlickeringPatterns"]![1]![0]!["length"] = "long"; break;
+                case "player.playerStartingHealth": root["player"]!["playerStartingHealth"] = 2.5; break;
+                case "saving.lastLevel": root["saving"]!["lastLevel"]!.AsObject().Remove("path"); break;
+                case "randomNoises.randomNoiseSounds": root["randomNoises"]!["randomNoiseSounds"]![2] = "noise/nothing"; break;
+                case "music.chaseTrack": root["music"]!["chaseTrack"] = 3; break;
+                case "audioMixer.exposedParameters": root["audioMixer"]!["exposedParameters"] = new JsonArray("SFX", "Voice"); break;
+                case "materialPairs": root["materialPairs"]![0]!["walls"] = "marble"; break;
+                case "materials.brick": root["materials"]!["brick"]!["texture"] = "gold"; break;
+                case "materials.tiles": root["materials"]!["tiles"]!["color"] = "teal"; break;
+            }
+        });
+        using var g = new GameHost(configure: false);
+        var e = Assert.Throws<StartupException>(() => GameApp.Configure(g.Host, _folder));
+        Assert.Equal($"{file}: field {message}", e.Message);
+        Assert.Null(GameplaySettings.Instance);
+    }
+
+    [Theory]
+    [InlineData("GameplaySettings.json", "{ \"scenes\": ", "GameplaySettings.json: not valid JSON")]
+    [InlineData("AudioSettings.json", "[1, 2]", "AudioSettings.json: the file must hold one JSON object")]
+    [InlineData("GraphicSettings.json", null, "GraphicSettings.json: missing")]
+    public void Broken_or_missing_file_stops_start_up(string file, string? content, string message)
+    {
+        string path = Path.Combine(_folder, file);
+        if (content is null) File.Delete(path); else File.WriteAllText(path, content);
+        using var g = new GameHost(configure: false);
+        var e = Assert.Throws<StartupException>(() => GameApp.Configure(g.Host, _folder));
+        Assert.StartsWith(message, e.Message);
+    }
+
+    [Fact]
+    public void Absent_optional_groups_keep_the_defaults()
+    {
+        Edit("GameplaySettings.json", root =>
+        {
+            var o = root.AsObject();
+            o.Remove("levels"); o.Remove("experience"); o.Remove("chaser"); o.Remove("player");
+            root["lights"]!.AsObject().Remove("electricityOffRate");
+        });
+        using var g = new GameHost(configure: false);
+        GameApp.Configure(g.Host, _folder);
+        var gs = GameplaySettings.Instance!;
+        Assert.Equal((3u, 30u, 3u), (gs.BaseItems, gs.MaxItems, gs.PlayerStartingHealth));
+        Assert.Equal((10f, 30f), (gs.ElectricityOffRate.MinRange, gs.ElectricityOffRate.MaxRange));
+        Assert.Null(gs.ExpSystem);
+        Assert.Equal(5 + 3, gs.GetChaserHealth(3));
+    }
+
+    [Fact]
+    public void Class_without_descriptor_logs_and_yields_null()
+    {
+        using var g = new GameHost(configure: false);
+        Assert.Null(UndescribedSettings.Instance);
+        Assert.True(g.Host.Console.Contains("[Settings] attribute missing for type: UndescribedSettings", LogLevel.Error));
+        Assert.Equal("GameplaySettings", GameplaySettings.Attribute!.filename);
+        Assert.Equal("Assets/Settings/", GameplaySettings.GetSettingsPath());
+    }
+}
