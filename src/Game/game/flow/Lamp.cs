@@ -60,13 +60,17 @@ public sealed class Lamp : Behaviour, IUpdateable
         if (_container != null) _container.SetActive(lit);
     }
 
+    // Also from the frame step: a lamp wired after it was enabled captures its light there.
+    private void CaptureIntensity()
+    {
+        if (_init || _light == null) return;
+        _originalIntensity = _light.Intensity;
+        _init = true;
+    }
+
     protected override void OnEnable()
     {
-        if (!_init && _light != null)
-        {
-            _originalIntensity = _light.Intensity;
-            _init = true;
-        }
+        CaptureIntensity();
         if (GameManager.Instance != null) GameManager.Instance.AddLamp(this);
         UpdateManager.Instance?.AddUpdateable(this, false);
         if (_light != null) _light.Intensity = _state ? _originalIntensity : 0;
@@ -81,6 +85,7 @@ public sealed class Lamp : Behaviour, IUpdateable
     public void ManagedUpdate()
     {
         if (_light == null) return;
+        CaptureIntensity();
         float target = _state ? _originalIntensity : 0;
         float step = _turnSpeed * Time.DeltaTime;
         float i = _light.Intensity;

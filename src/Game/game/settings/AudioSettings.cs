@@ -66,8 +66,4 @@ public sealed class AudioSettings : EasySettingsProvider<AudioSettings>
         s._audioMixer = mixer;
         return s;
     }
-
-    /// <summary>An asset with the given clips (tests, tools).</summary>
-    internal static AudioSettings Create(AudioClip[] noises, AudioMixer? mixer, AudioClip? ambient = null, AudioClip? chase = null) =>
-        new() { _randomNoiseSounds = noises, _audioMixer = mixer, _ambientTrack = ambient, _chaseTrack = chase };
 }

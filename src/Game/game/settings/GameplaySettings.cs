@@ -127,8 +127,8 @@ public sealed class GameplaySettings : EasySettingsProvider<GameplaySettings>
             }
         }
         var saving = r.Child("saving");
-        s._lastLevel = ReadSaveable(saving.Child("lastLevel"));
-        s._playerExp = ReadSaveable(saving.Child("playerExp"));
+        s._lastLevel = ReadSaveable(saving, "lastLevel");
+        s._playerExp = ReadSaveable(saving, "playerExp");
         s._tutorialSavePath = saving.String("tutorialSavePath", "_Tutorial");
         if (s._tutorialSavePath.Length == 0) throw saving.Fail("tutorialSavePath", "must not be empty");
         if (r.Has("chaser"))
@@ -140,20 +140,11 @@ public sealed class GameplaySettings : EasySettingsProvider<GameplaySettings>
         return s;
     }
 
-    private static SaveableAssetInt ReadSaveable(DataReader r) => NewSaveable(r.String("name"), r.String("path"), r.Int("defaultValue", 0));
-
-    internal static SaveableAssetInt NewSaveable(string name, string path, int defaultValue) =>
-        new() { Name = name, _path = path, _defaultValue = defaultValue };
-
-    /// <summary>A settings asset with the built-in defaults and the given scene names (tests, tools).</summary>
-    internal static GameplaySettings CreateDefault(TimedPattern[] patterns, ExpSystem? expSystem = null)
+    /// <summary>The field names one of the saveable assets registered from the data folder.</summary>
+    private static SaveableAssetInt ReadSaveable(DataReader r, string field)
     {
-        return new GameplaySettings
-        {
-            _lightFlickeringPatterns = patterns,
-            _expSystem = expSystem,
-            _lastLevel = NewSaveable("LastLevel", "LastLevel", 1),
-            _playerExp = NewSaveable("PlayerExp", "PlayerExp", 0),
-        };
+        string name = r.String(field);
+        if (!SaveableAssetLibrary.All.TryGetValue(name, out var asset)) throw r.Fail(field, $"no saveable asset named \"{name}\"");
+        return asset as SaveableAssetInt ?? throw r.Fail(field, $"saveable asset \"{name}\" is a {asset.GetType().Name}, not a SaveableAssetInt");
     }
 }

@@ -57,6 +57,4 @@ public sealed class GraphicSettings : EasySettingsProvider<GraphicSettings>
         });
         return s;
     }
-
-    internal static GraphicSettings Create(MaterialPair[] pairs) => new() { _materialPairs = pairs };
 }
