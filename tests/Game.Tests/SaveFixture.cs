@@ -7,9 +7,12 @@ public sealed class SaveFixture : IDisposable
 {
     public SaveFixture(string? dataDir = null)
     {
+        _ownsDir = dataDir is null;
         DataDir = dataDir ?? Directory.CreateTempSubdirectory("save-test-").FullName;
         Host = new EngineHost(new EngineOptions { Seed = 1, InMemory = true, EchoLog = false, DataDir = DataDir });
     }
+
+    private readonly bool _ownsDir;
 
     public string DataDir { get; }
     public EngineHost Host { get; }
@@ -42,6 +45,7 @@ public sealed class SaveFixture : IDisposable
     public void Dispose()
     {
         Host.Dispose();
+        if (!_ownsDir) return;
         try { Directory.Delete(DataDir, recursive: true); } catch (IOException) { }
     }
 }
