@@ -15,6 +15,9 @@ public sealed class Transform : Component
     private Quaternion _worldRotation = Quaternion.Identity;
     private bool _dirty = true;
 
+    /// <summary>Raised whenever this transform or an ancestor changes (physics re-poses colliders from it).</summary>
+    internal Action<Transform>? changed;
+
     /// <summary>Bumps on every change of this transform's local values or parent.</summary>
     public int Version { get; private set; }
 
@@ -285,6 +288,7 @@ public sealed class Transform : Component
     internal void MarkDirty()
     {
         Version++;
+        changed?.Invoke(this);
         if (_dirty) { MarkChildrenDirty(); return; }
         _dirty = true;
         MarkChildrenDirty();

@@ -1,3 +1,6 @@
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
 namespace Engine;
 
 /// <summary>
@@ -6,19 +9,71 @@ namespace Engine;
 /// </summary>
 public abstract class Collider : Behaviour
 {
-    public bool IsTrigger { get; set; }
-    public Vector3 Center { get; set; }
+    private bool _isTrigger;
+    private Vector3 _center;
+
+    // Physics bookkeeping: the world it is registered with, its body and shape there.
+    [NonSerialized] internal PhysicsWorld? world;
+    [NonSerialized] internal PhysicsBody? body;
+    [NonSerialized] internal RigidBodyShape? shape;
+    [NonSerialized] internal bool pending;
+    [NonSerialized] internal Action<Transform>? moved;
+    [NonSerialized] internal Vector3 shapeScale;
+    [NonSerialized] internal Vector3 placedPosition;
+    [NonSerialized] internal Quaternion placedRotation;
+
+    public bool IsTrigger
+    {
+        get => _isTrigger;
+        set { if (_isTrigger == value) return; _isTrigger = value; ShapeChanged(); }
+    }
+
+    public Vector3 Center
+    {
+        get => _center;
+        set { if (_center == value) return; _center = value; ShapeChanged(); }
+    }
 
     /// <summary>The rigid body on this object or the nearest parent, if any.</summary>
     public Rigidbody? AttachedRigidbody => GetComponentInParent<Rigidbody>(includeInactive: true);
 
     /// <summary>World-space bounds.</summary>
     public abstract Bounds Bounds { get; }
+
+    /// <summary>The physics world this collider takes part in, or null while disabled.</summary>
+    public PhysicsWorld? World => world;
+
+    protected override void OnEnable() => PhysicsSystem.Of(EngineHost.Current).WorldFor(SceneObject).AddCollider(this);
+
+    protected override void OnDisable() => world?.RemoveCollider(this, fireExits: true);
+
+    /// <summary>Rebuilds the physics shape after a size, centre or trigger change.</summary>
+    protected void ShapeChanged() => world?.RebuildCollider(this);
+
+    /// <summary>The shape in the collider's own frame (centre at the origin), for a world scale; null when it has none.</summary>
+    internal abstract RigidBodyShape? CreateShape(Vector3 scale);
+
+    /// <summary>Extra rotation of the shape inside the collider's frame (capsule axes).</summary>
+    internal virtual Quaternion ShapeRotation => Quaternion.Identity;
+
+    internal static float MaxAbs(Vector3 s) => MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
 }
 
 public sealed class BoxCollider : Collider
 {
-    public Vector3 Size { get; set; } = Vector3.One;
+    private Vector3 _size = Vector3.One;
+
+    public Vector3 Size
+    {
+        get => _size;
+        set { if (_size == value) return; _size = value; ShapeChanged(); }
+    }
+
+    internal override RigidBodyShape CreateShape(Vector3 scale)
+    {
+        var s = Vector3.Abs(Size * scale);
+        return new ColliderBoxShape(this, Vector3.Max(s, new Vector3(1e-3f)).J());
+    }
 
     public override Bounds Bounds
     {
@@ -37,7 +92,16 @@ public sealed class BoxCollider : Collider
 
 public sealed class SphereCollider : Collider
 {
-    public float Radius { get; set; } = 0.5f;
+    private float _radius = 0.5f;
+
+    public float Radius
+    {
+        get => _radius;
+        set { if (_radius == value) return; _radius = value; ShapeChanged(); }
+    }
+
+    internal override RigidBodyShape CreateShape(Vector3 scale) =>
+        new ColliderSphereShape(this, MathF.Max(1e-3f, MathF.Abs(Radius) * MaxAbs(scale)));
 
     public override Bounds Bounds
     {
@@ -53,9 +117,38 @@ public sealed class SphereCollider : Collider
 /// <summary>Capsule along an axis: 0 = x, 1 = y, 2 = z; height includes the caps.</summary>
 public sealed class CapsuleCollider : Collider
 {
-    public float Radius { get; set; } = 0.5f;
-    public float Height { get; set; } = 2f;
-    public int Direction { get; set; } = 1;
+    private float _radius = 0.5f, _height = 2f;
+    private int _direction = 1;
+
+    public float Radius
+    {
+        get => _radius;
+        set { if (_radius == value) return; _radius = value; ShapeChanged(); }
+    }
+
+    public float Height
+    {
+        get => _height;
+        set { if (_height == value) return; _height = value; ShapeChanged(); }
+    }
+
+    public int Direction
+    {
+        get => _direction;
+        set { if (_direction == value) return; _direction = Math.Clamp(value, 0, 2); ShapeChanged(); }
+    }
+
+    internal override Quaternion ShapeRotation => JMath.AxisRotation(Direction);
+
+    internal override RigidBodyShape CreateShape(Vector3 scale)
+    {
+        var a = Vector3.Abs(scale);
+        float along = Direction switch { 0 => a.X, 2 => a.Z, _ => a.Y };
+        float across = Direction switch { 0 => MathF.Max(a.Y, a.Z), 2 => MathF.Max(a.X, a.Y), _ => MathF.Max(a.X, a.Z) };
+        float r = MathF.Max(1e-3f, Radius * across);
+        float h = MathF.Max(Height * along, 2 * r);
+        return new ColliderCapsuleShape(this, r, MathF.Max(1e-4f, h - 2 * r));
+    }
 
     public override Bounds Bounds
     {
@@ -72,8 +165,32 @@ public sealed class CapsuleCollider : Collider
 /// <summary>Convex hull of a mesh's vertices.</summary>
 public sealed class MeshCollider : Collider
 {
-    public Mesh? Mesh { get; set; }
-    public bool Convex { get; set; } = true;
+    private Mesh? _mesh;
+    private bool _convex = true;
+
+    public Mesh? Mesh
+    {
+        get => _mesh;
+        set { if (ReferenceEquals(_mesh, value)) return; _mesh = value; ShapeChanged(); }
+    }
+
+    /// <summary>Only convex hulls collide; a non-convex mesh collider uses its hull as well.</summary>
+    public bool Convex
+    {
+        get => _convex;
+        set { _convex = value; ShapeChanged(); }
+    }
+
+    internal override RigidBodyShape? CreateShape(Vector3 scale)
+    {
+        if (Mesh is null || Mesh.Vertices.Length < 4) return null;
+        var verts = Mesh.Vertices;
+        var pts = new JVector[verts.Length];
+        for (int i = 0; i < verts.Length; i++) pts[i] = ((verts[i] - Center) * scale).J();
+        try { return new ColliderHullShape(this, pts); }
+        catch (ArgumentException) { return null; }
+        catch (InvalidOperationException) { return null; }
+    }
 
     public override Bounds Bounds
     {

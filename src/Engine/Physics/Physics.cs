@@ -1,25 +1,47 @@
 namespace Engine;
 
-/// <summary>Scene physics queries. Implemented over the physics system of the running engine.</summary>
+/// <summary>Queries on the scene's physics world of the running engine.</summary>
 public static class Physics
 {
-    public static Vector3 Gravity { get; set; } = new(0, -9.81f, 0);
-    public static bool QueriesHitTriggers { get; set; } = true;
+    private static PhysicsSystem Sys => PhysicsSystem.Of(EngineHost.Current);
+
+    /// <summary>The scene's world (the one the engine steps).</summary>
+    public static PhysicsWorld SceneWorld => Sys.SceneWorld;
+
+    public static Vector3 Gravity
+    {
+        get => Sys.SceneWorld.Gravity;
+        set => Sys.SceneWorld.Gravity = value;
+    }
+
+    public static bool QueriesHitTriggers
+    {
+        get => Sys.QueriesHitTriggers;
+        set => Sys.QueriesHitTriggers = value;
+    }
 
     public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
         int layerMask = Layers.All, QueryTriggers triggers = QueryTriggers.UseGlobal) =>
         Raycast(new Ray(origin, Vec.SafeNormalize(direction)), out hit, maxDistance, layerMask, triggers);
 
     public static bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
-        int layerMask = Layers.All, QueryTriggers triggers = QueryTriggers.UseGlobal)
-    {
-        hit = default;
-        return false;
-    }
+        int layerMask = Layers.All, QueryTriggers triggers = QueryTriggers.UseGlobal) =>
+        Sys.SceneWorld.Raycast(ray, out hit, maxDistance, layerMask, triggers);
 
     public static int RaycastAll(Ray ray, RaycastHit[] results, float maxDistance = float.PositiveInfinity,
-        int layerMask = Layers.All, QueryTriggers triggers = QueryTriggers.UseGlobal) => 0;
+        int layerMask = Layers.All, QueryTriggers triggers = QueryTriggers.UseGlobal) =>
+        Sys.SceneWorld.RaycastAll(ray, results, maxDistance, layerMask, triggers);
+
+    /// <summary>All hits, nearest first (allocates; use the buffer overload in per-frame code).</summary>
+    public static RaycastHit[] RaycastAll(Ray ray, float maxDistance = float.PositiveInfinity, int layerMask = Layers.All,
+        QueryTriggers triggers = QueryTriggers.UseGlobal)
+    {
+        var buf = new RaycastHit[64];
+        int n = RaycastAll(ray, buf, maxDistance, layerMask, triggers);
+        return buf[..n];
+    }
 
     public static int OverlapSphere(Vector3 center, float radius, Collider[] results, int layerMask = Layers.All,
-        QueryTriggers triggers = QueryTriggers.UseGlobal) => 0;
+        QueryTriggers triggers = QueryTriggers.UseGlobal) =>
+        Sys.SceneWorld.OverlapSphere(center, radius, results, layerMask, triggers);
 }
