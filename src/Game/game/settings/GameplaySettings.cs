@@ -140,11 +140,10 @@ public sealed class GameplaySettings : EasySettingsProvider<GameplaySettings>
         return s;
     }
 
-    /// <summary>The field names one of the saveable assets registered from the data folder.</summary>
+    /// <summary>{"name", "path", "defaultValue"}: the saved integer's asset, carried by this file.</summary>
     private static SaveableAssetInt ReadSaveable(DataReader r, string field)
     {
-        string name = r.String(field);
-        if (!SaveableAssetLibrary.All.TryGetValue(name, out var asset)) throw r.Fail(field, $"no saveable asset named \"{name}\"");
-        return asset as SaveableAssetInt ?? throw r.Fail(field, $"saveable asset \"{name}\" is a {asset.GetType().Name}, not a SaveableAssetInt");
+        var a = r.Child(field);
+        return new SaveableAssetInt { Name = a.String("name"), _path = a.String("path"), _defaultValue = a.Int("defaultValue", 0) };
     }
 }
