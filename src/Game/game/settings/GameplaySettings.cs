@@ -144,6 +144,9 @@ public sealed class GameplaySettings : EasySettingsProvider<GameplaySettings>
     private static SaveableAssetInt ReadSaveable(DataReader r, string field)
     {
         var a = r.Child(field);
-        return new SaveableAssetInt { Name = a.String("name"), _path = a.String("path"), _defaultValue = a.Int("defaultValue", 0) };
+        return NewSaveable(a.String("name"), a.String("path"), a.Int("defaultValue", 0));
     }
+
+    internal static SaveableAssetInt NewSaveable(string name, string path, int defaultValue) =>
+        new() { Name = name, _path = path, _defaultValue = defaultValue };
 }
