@@ -60,8 +60,8 @@ internal static partial class DataTool
         public SaveableAsset[] Assets()
         {
             var list = new List<SaveableAsset>();
-            if (Settings.LastLevel is { } l) list.Add(GameplaySettings.NewSaveable(l.Name, l.Path, l.DefaultValue));
-            if (Settings.PlayerExp is { } p) list.Add(GameplaySettings.NewSaveable(p.Name, p.Path, p.DefaultValue));
+            if (Settings.LastLevel is { } l) list.Add(l.CloneFresh());
+            if (Settings.PlayerExp is { } p) list.Add(p.CloneFresh());
             return list.ToArray();
         }
     }
@@ -76,6 +76,9 @@ internal static partial class DataTool
         try
         {
             var folder = new DataFolder(r.GetValue(dataDir));
+            SaveableAssetLibrary.Clear();
+            try { SaveableAssetLibrary.LoadDirectory(Path.Combine(SettingsFiles.DefaultFolder, SaveableAssetLibrary.Folder)); }
+            catch (FormatException e) { throw new StartupException($"{SaveableAssetLibrary.Folder}/{e.Message}"); }
             var settings = GameplaySettings.Read(SettingsFiles.Open(SettingsFiles.DefaultFolder, SettingsFiles.Gameplay));
             return command(new Context(folder, output, error, settings));
         }

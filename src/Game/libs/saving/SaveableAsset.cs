@@ -52,6 +52,14 @@ public abstract class SaveableAsset : ISharedAsset
         FromJsonableInternal(jsonable);
     }
 
+    /// <summary>A copy of the asset as it is before its first use in a run (the value not yet created).</summary>
+    public SaveableAsset CloneFresh()
+    {
+        var copy = (SaveableAsset)MemberwiseClone();
+        copy._init = false;
+        return copy;
+    }
+
     /// <summary>The current value as plain data (for tools and notices).</summary>
     public abstract object? BoxedValue { get; }
 
