@@ -80,6 +80,7 @@ public sealed unsafe class GlRenderer : IRenderer, IDisposable
     /// <summary>Needs an open window. Other shader sources are for tests of the fallback.</summary>
     public GlRenderer(string? vertexSource = null, string? fragmentSource = null)
     {
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The renderer needs an open window.");
         _material = Raylib.LoadMaterialDefault();
         var shader = Raylib.LoadShaderFromMemory(vertexSource ?? ShaderSource.Vertex, fragmentSource ?? ShaderSource.Fragment);
         _lit = shader.Id != 0 && shader.Id != Rlgl.GetShaderIdDefault();

@@ -1,25 +1,65 @@
-/// <summary>Developer scene: a lit room with a few objects, a moving light and a label.</summary>
+/// <summary>
+/// Developer scene: a closed room lit by a swinging bulb and a ceiling spot with a dusty beam,
+/// a few objects, and a label. It exercises every material kind the renderer knows.
+/// </summary>
 public static class ShowcaseScene
 {
+    public const float RoomHalf = 5f, RoomHeight = 3.2f;
+    public static readonly Vector3 CameraPosition = new(0, 1.6f, -4f);
+    public static readonly Vector3 CratePosition = new(-1.6f, 0.4f, 1.2f);
+    public static readonly Vector3 SpotPosition = new(1.6f, RoomHeight - 0.15f, 2f);
+
     public static void Build()
     {
         var cam = new SceneObject("Main Camera") { Tag = "MainCamera" };
-        cam.Transform.Position = new Vector3(0, 1.6f, -4f);
+        cam.Transform.Position = CameraPosition;
+        cam.Transform.Rotation = Rot.Euler(8, 0, 0);
         cam.AddComponent<Camera>();
         cam.AddComponent<AudioListener>();
 
-        var mat = new Material("Plaster") { Color = new Color(0.75f, 0.7f, 0.62f) };
-        Box("Floor", new Vector3(0, -0.05f, 0), new Vector3(10, 0.1f, 10), mat);
-        Box("Back wall", new Vector3(0, 2.5f, 5f), new Vector3(10, 5, 0.1f), mat);
-        Box("Crate", new Vector3(-1.2f, 0.4f, 1f), new Vector3(0.8f, 0.8f, 0.8f), new Material("Wood") { Color = new Color(0.45f, 0.3f, 0.18f) });
+        var floor = new Material("Floor tiles") { Color = new Color(0.55f, 0.52f, 0.48f), MainTexture = Tiles(), TextureScale = new Vector2(5, 5) };
+        var plaster = new Material("Plaster") { Color = new Color(0.62f, 0.58f, 0.5f) };
+        Box("Floor", new Vector3(0, -0.05f, 0), new Vector3(RoomHalf * 2, 0.1f, RoomHalf * 2), floor);
+        Box("Ceiling", new Vector3(0, RoomHeight + 0.05f, 0), new Vector3(RoomHalf * 2, 0.1f, RoomHalf * 2), plaster);
+        Box("Back wall", new Vector3(0, RoomHeight / 2, RoomHalf), new Vector3(RoomHalf * 2, RoomHeight, 0.1f), plaster);
+        Box("Front wall", new Vector3(0, RoomHeight / 2, -RoomHalf), new Vector3(RoomHalf * 2, RoomHeight, 0.1f), plaster);
+        Box("Left wall", new Vector3(-RoomHalf, RoomHeight / 2, 0), new Vector3(0.1f, RoomHeight, RoomHalf * 2), plaster);
+        Box("Right wall", new Vector3(RoomHalf, RoomHeight / 2, 0), new Vector3(0.1f, RoomHeight, RoomHalf * 2), plaster);
+        Box("Crate", CratePosition, new Vector3(0.8f, 0.8f, 0.8f), new Material("Wood") { Color = new Color(0.45f, 0.27f, 0.12f) });
+        Box("Pillar", new Vector3(2.4f, RoomHeight / 2, 3.4f), new Vector3(0.5f, RoomHeight, 0.5f), plaster);
+        Box("Door", new Vector3(-2.2f, 1.05f, RoomHalf - 0.08f), new Vector3(1f, 2.1f, 0.06f), new Material("Door") { Color = new Color(0.2f, 0.12f, 0.07f) });
 
-        var lamp = new SceneObject("Moving light");
-        lamp.Transform.Position = new Vector3(0, 3, 0);
-        var l = lamp.AddComponent<Light>();
-        l.Color = new Color(1f, 0.85f, 0.6f);
-        l.Intensity = 2f;
-        l.Range = 12f;
-        lamp.AddComponent<ShowcaseMover>();
+        var bulb = new SceneObject("Moving light");
+        bulb.Transform.Position = new Vector3(0, 2.6f, 0);
+        var l = bulb.AddComponent<Light>();
+        l.Color = new Color(1f, 0.78f, 0.5f);
+        l.Intensity = 1.6f;
+        l.Range = 7f;
+        bulb.AddComponent<ShowcaseMover>();
+        var glass = Box("Bulb", Vector3.Zero, new Vector3(0.12f, 0.16f, 0.12f), new Material("Bulb glass", ShaderKind.Emissive) { Color = Color.Black, EmissionColor = new Color(1f, 0.8f, 0.55f) * 2f });
+        glass.Transform.SetParent(bulb.Transform, false);
+
+        var spot = new SceneObject("Ceiling spot");
+        spot.Transform.Position = SpotPosition;
+        spot.Transform.Rotation = Rot.Euler(90, 0, 0);
+        var s = spot.AddComponent<Light>();
+        s.Type = LightType.Spot;
+        s.Color = new Color(0.75f, 0.85f, 1f);
+        s.Intensity = 2.2f;
+        s.Range = 6f;
+        s.SpotAngle = 50f;
+        var shade = Box("Lamp shade", new Vector3(0, 0, -0.05f), new Vector3(0.5f, 0.5f, 0.1f), new Material("Lamp metal", ShaderKind.Emissive) { Color = new Color(0.05f, 0.05f, 0.05f), EmissionColor = new Color(0.5f, 0.6f, 0.8f) });
+        shade.Transform.SetParent(spot.Transform, false);
+
+        var dust = new Material("Dust beam", ShaderKind.LightShaft) { Color = new Color(0.45f, 0.55f, 0.7f, 0.5f), DoubleSided = true };
+        dust.SetVector("_LightPosition", SpotPosition);
+        dust.SetVector("_LightDirection", Vector3.UnitY);
+        dust.SetFloat("_LightAngle", s.SpotAngle);
+        var beam = new SceneObject("Beam");
+        beam.Transform.Position = SpotPosition;
+        var br = beam.AddComponent<MeshRenderer>();
+        br.Mesh = Cone(MathF.Tan(s.SpotAngle * 0.5f * Mathx.Deg2Rad) * RoomHeight, RoomHeight, 24);
+        br.SharedMaterial = dust;
     }
 
     private static SceneObject Box(string name, Vector3 pos, Vector3 size, Material m)
@@ -30,18 +70,64 @@ public static class ShowcaseScene
         var r = o.AddComponent<MeshRenderer>();
         r.Mesh = Primitives.Cube();
         r.SharedMaterial = m;
-        var c = o.AddComponent<BoxCollider>();
-        _ = c;
+        o.AddComponent<BoxCollider>();
         return o;
+    }
+
+    /// <summary>An open cone hanging down from the origin, for the beam.</summary>
+    private static Mesh Cone(float radius, float height, int sides)
+    {
+        var verts = new List<Vector3>();
+        var norms = new List<Vector3>();
+        var uvs = new List<Vector2>();
+        var tris = new List<int>();
+        for (int i = 0; i < sides; i++)
+        {
+            float a0 = i * MathF.Tau / sides, a1 = (i + 1) * MathF.Tau / sides;
+            var p0 = new Vector3(MathF.Cos(a0) * radius, -height, MathF.Sin(a0) * radius);
+            var p1 = new Vector3(MathF.Cos(a1) * radius, -height, MathF.Sin(a1) * radius);
+            int b = verts.Count;
+            verts.AddRange([Vector3.Zero, p0, p1]);
+            var n = Vector3.Normalize(Vector3.Cross(p1, p0));
+            norms.AddRange([n, n, n]);
+            uvs.AddRange([new Vector2(0.5f, 1), new Vector2(0, 0), new Vector2(1, 0)]);
+            tris.AddRange([b, b + 1, b + 2]);
+        }
+        var m = new Mesh { Name = "Beam cone", Vertices = verts.ToArray(), Normals = norms.ToArray(), UVs = uvs.ToArray(), Triangles = tris.ToArray() };
+        m.RecalculateBounds();
+        return m;
+    }
+
+    /// <summary>Worn square tiles with dark grout.</summary>
+    private static Texture2D Tiles()
+    {
+        const int size = 64;
+        var t = new Texture2D(size, size) { Name = "Showcase tiles" };
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                bool grout = x % 32 < 2 || y % 32 < 2;
+                float v = grout ? 0.25f : 0.8f + Speckle(x, y) * 0.15f - ((x / 32 + y / 32) % 2) * 0.1f;
+                t.SetPixel(x, y, new Color(v, v * 0.97f, v * 0.92f));
+            }
+        t.Apply();
+        return t;
+    }
+
+    private static float Speckle(int x, int y)
+    {
+        uint h = (uint)(x * 73856093) ^ (uint)(y * 19349663);
+        h ^= h >> 13; h *= 0x5bd1e995; h ^= h >> 15;
+        return (h & 0xFFFF) / 65535f;
     }
 }
 
-/// <summary>Swings the showcase light around the room.</summary>
+/// <summary>Swings the showcase bulb around the room.</summary>
 public sealed class ShowcaseMover : Behaviour
 {
     protected override void OnFrame()
     {
         float t = Time.Now;
-        Transform.Position = new Vector3(MathF.Sin(t) * 2.5f, 3f, MathF.Cos(t * 0.7f) * 2f);
+        Transform.Position = new Vector3(MathF.Sin(t) * 2.5f, 2.6f, MathF.Cos(t * 0.7f) * 2f);
     }
 }

@@ -1,0 +1,72 @@
+using System.Diagnostics;
+
+namespace Desktop.Tests;
+
+/// <summary>The executable in a window, as a player starts it.</summary>
+[Collection("window")]
+public sealed class ShowcaseWindowTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("sr-window-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    private static (int Code, string Err) Run(string args, Action<ProcessStartInfo>? env = null)
+    {
+        var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+            UseShellExecute = false,
+        };
+        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "shifting-rooms.dll"));
+        foreach (var a in args.Split(' ', StringSplitOptions.RemoveEmptyEntries)) psi.ArgumentList.Add(a);
+        env?.Invoke(psi);
+        using var p = Process.Start(psi)!;
+        var err = p.StandardError.ReadToEndAsync();
+        _ = p.StandardOutput.ReadToEnd();
+        Assert.True(p.WaitForExit(60_000), "the game did not exit");
+        return (p.ExitCode, err.Result);
+    }
+
+    [WindowFact]
+    public void Screenshot_of_the_showcase_shows_the_lit_room()
+    {
+        string png = Path.Combine(_dir, "showcase.png");
+        var (code, err) = Run($"--scene Showcase --seed 1 --frames 20 --screenshot {png} --data-dir {Path.Combine(_dir, "data")}");
+        Assert.True(code == 0, err);
+        Assert.Contains("First frame shown", err);
+        var shot = PngReader.Read(File.ReadAllBytes(png));
+        Assert.Equal((1280, 720), (shot.Width, shot.Height));
+        Assert.True(Pixels.StdDevLuma(shot) > 0.06f, "the picture is not blank");
+
+        // Where the showcase camera puts the lit things.
+        using var host = new EngineHost(new EngineOptions { InMemory = true, EchoLog = false, Scenes = GameScenes.Create() });
+        host.LoadSceneNow("Showcase");
+        var cam = Camera.Main!;
+        // The crate's top always faces the swinging bulb overhead.
+        var crate = cam.WorldToScreenPoint(ShowcaseScene.CratePosition + new Vector3(0, 0.4f, 0.1f));
+        var pool = cam.WorldToScreenPoint(new Vector3(ShowcaseScene.SpotPosition.X, 0, ShowcaseScene.SpotPosition.Z));
+        var crateColor = shot.GetPixel((int)crate.X, (int)crate.Y);
+        Assert.True(crate.X < shot.Width / 2f, "the crate stands left of the middle");
+        Assert.True(crateColor.R > crateColor.B + 0.1f && Pixels.Luma(crateColor) > 0.15f, $"lit wood at the crate, got {crateColor}");
+        // Averaged over a patch: the point itself may fall on dark grout between tiles.
+        float poolLuma = Pixels.MeanLuma(shot, (pool.X - 24) / shot.Width, (pool.Y - 12) / shot.Height, (pool.X + 24) / shot.Width, (pool.Y + 12) / shot.Height);
+        float cornerLuma = Pixels.MeanLuma(shot, 0.96f, 0.4f, 1f, 0.6f);
+        Assert.True(poolLuma > 0.4f, $"the spot lights the floor below it (luma {poolLuma})");
+        Assert.True(poolLuma > cornerLuma + 0.25f, $"far corner darker than the light pool ({cornerLuma} vs {poolLuma})");
+    }
+
+    [Fact]
+    public void Without_a_display_the_game_says_so_and_exits_with_code_2()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var (code, err) = Run($"--scene Showcase --data-dir {Path.Combine(_dir, "data")}", psi =>
+        {
+            psi.Environment.Remove("DISPLAY");
+            psi.Environment.Remove("WAYLAND_DISPLAY");
+        });
+        Assert.Equal(2, code);
+        Assert.Contains("No display", err);
+        Assert.DoesNotContain("   at ", err);
+    }
+}
