@@ -254,7 +254,12 @@ public sealed class PhysicsWorld : IDisposable
         foreach (var j in obj.GetComponentsInChildren<Joint>(true))
             if (j.world is { } w && w != this) { w.RemoveJoint(j); AddJoint(j); }
         foreach (var rb in obj.GetComponentsInChildren<Rigidbody>(true))
-            if (rb.world is { } w && w != this) { w.RemoveRigidbody(rb); AddRigidbody(rb); }
+            if (rb.world is { } w && w != this)
+            {
+                w.RemoveRigidbody(rb);
+                rb.WakeUp();
+                AddRigidbody(rb);
+            }
         foreach (var c in obj.GetComponentsInChildren<Collider>(true))
             if (c.world is { } w && w != this) { w.RemoveCollider(c, fireExits: true); AddCollider(c); }
     }
@@ -613,7 +618,7 @@ public sealed class PhysicsWorld : IDisposable
 
     private void Deliver(SceneObject obj, Collider other, bool enter)
     {
-        if (!obj.ActiveInHierarchy) return;
+        if (!obj.ActiveInHierarchy || Dying(obj)) return;
         var host = EngineHost.CurrentOrNull;
         if (host is null) return;
         int start = _deliverScratch.Count;
@@ -626,6 +631,14 @@ public sealed class PhysicsWorld : IDisposable
             host.CallTrigger(b, other, enter);
         }
         _deliverScratch.RemoveRange(start, _deliverScratch.Count - start);
+    }
+
+    // An object on its way out (destroy queued on it or above) hears nothing more, as if deactivated.
+    private static bool Dying(SceneObject obj)
+    {
+        for (var t = obj.Transform; t is not null; t = t.Parent)
+            if (t.SceneObject.destroyQueued) return true;
+        return false;
     }
 
     /// <summary>Trigger overlaps currently reported for a collider (tests and tools).</summary>

@@ -19,6 +19,16 @@ public sealed class Rigidbody : Behaviour
     [NonSerialized] internal PhysicsBody? body;
     [NonSerialized] internal bool pending;
 
+    /// <summary>The body, registering it first when it waits for the next step.</summary>
+    private PhysicsBody? Live
+    {
+        get
+        {
+            if (pending) world?.Flush();
+            return body;
+        }
+    }
+
     public float Mass
     {
         get => _mass;
@@ -70,33 +80,33 @@ public sealed class Rigidbody : Behaviour
 
     public Vector3 Velocity
     {
-        get => body is { } b ? b.Body.Velocity.N() : _velocity;
+        get => Live is { } b ? b.Body.Velocity.N() : _velocity;
         set
         {
             _velocity = value;
-            if (body is { } b && b.Kind == BodyKind.Dynamic) { b.Body.Velocity = value.J(); b.Body.SetActivationState(true); }
+            if (Live is { } b && b.Kind == BodyKind.Dynamic) { b.Body.Velocity = value.J(); b.Body.SetActivationState(true); }
         }
     }
 
     /// <summary>Radians per second.</summary>
     public Vector3 AngularVelocity
     {
-        get => body is { } b ? b.Body.AngularVelocity.N() : _angularVelocity;
+        get => Live is { } b ? b.Body.AngularVelocity.N() : _angularVelocity;
         set
         {
             _angularVelocity = value;
-            if (body is { } b && b.Kind == BodyKind.Dynamic) { b.Body.AngularVelocity = value.J(); b.Body.SetActivationState(true); }
+            if (Live is { } b && b.Kind == BodyKind.Dynamic) { b.Body.AngularVelocity = value.J(); b.Body.SetActivationState(true); }
         }
     }
 
     public bool IsSleeping
     {
-        get => body is { } b ? !b.Body.IsActive : _sleepRequested;
+        get => Live is { } b ? !b.Body.IsActive : _sleepRequested;
         set { if (value) Sleep(); else WakeUp(); }
     }
 
     /// <summary>Centre of the body in world space.</summary>
-    public Vector3 Position => body is { } b ? b.Body.Position.N() : Transform.Position;
+    public Vector3 Position => Live is { } b ? b.Body.Position.N() : Transform.Position;
 
     protected override void OnEnable() => PhysicsSystem.Of(EngineHost.Current).WorldFor(SceneObject).AddRigidbody(this);
 
@@ -142,7 +152,7 @@ public sealed class Rigidbody : Behaviour
 
     private bool Simulated(out Jitter2.Dynamics.RigidBody jb)
     {
-        if (body is { Kind: BodyKind.Dynamic } b) { jb = b.Body; return true; }
+        if (Live is { Kind: BodyKind.Dynamic } b) { jb = b.Body; return true; }
         jb = null!;
         return false;
     }
@@ -215,7 +225,7 @@ public sealed class Rigidbody : Behaviour
     {
         Bounds b = default;
         bool any = false;
-        if (body is { } pb)
+        if (Live is { } pb)
             foreach (var c in pb.Colliders)
             {
                 var cb = c.Bounds;
