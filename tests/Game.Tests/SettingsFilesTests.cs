@@ -61,7 +61,7 @@ public sealed class SettingsFilesTests : IDisposable
         { "GameplaySettings.json", "lights.lightsFlickeringRate", "\"lights.lightsFlickeringRate\": \"min\" is greater than \"max\"" },
         { "GameplaySettings.json", "lights.lightFlickeringPatterns", "\"lights.lightFlickeringPatterns[1][0].length\": expected a number" },
         { "GameplaySettings.json", "player.playerStartingHealth", "\"player.playerStartingHealth\": expected a whole number" },
-        { "GameplaySettings.json", "saving.lastLevel", "\"saving.lastLevel.path\": missing" },
+        { "GameplaySettings.json", "saving.lastLevel", "\"saving.lastLevel\": no saveable asset named \"Highest\"" },
         { "AudioSettings.json", "randomNoises.randomNoiseSounds", "\"randomNoises.randomNoiseSounds[2]\": no sound named \"noise/nothing\"" },
         { "AudioSettings.json", "music.chaseTrack", "\"music.chaseTrack\": expected a string" },
         { "AudioSettings.json", "audioMixer.exposedParameters", "\"audioMixer.exposedParameters\": must list \"Music\"" },
@@ -82,7 +82,7 @@ public sealed class SettingsFilesTests : IDisposable
                 case "lights.lightsFlickeringRate": root["lights"]!["lightsFlickeringRate"] = new JsonObject { ["min"] = 9, ["max"] = 2 }; break;
                 case "lights.lightFlickeringPatterns": root["lights"]!["lightFlickeringPatterns"]![1]![0]!["length"] = "long"; break;
                 case "player.playerStartingHealth": root["player"]!["playerStartingHealth"] = 2.5; break;
-                case "saving.lastLevel": root["saving"]!["lastLevel"]!.AsObject().Remove("path"); break;
+                case "saving.lastLevel": root["saving"]!["lastLevel"] = "Highest"; break;
                 case "randomNoises.randomNoiseSounds": root["randomNoises"]!["randomNoiseSounds"]![2] = "noise/nothing"; break;
                 case "music.chaseTrack": root["music"]!["chaseTrack"] = 3; break;
                 case "audioMixer.exposedParameters": root["audioMixer"]!["exposedParameters"] = new JsonArray("SFX", "Voice"); break;
@@ -101,6 +101,7 @@ public sealed class SettingsFilesTests : IDisposable
     [InlineData("GameplaySettings.json", "{ \"scenes\": ", "GameplaySettings.json: not valid JSON")]
     [InlineData("AudioSettings.json", "[1, 2]", "AudioSettings.json: the file must hold one JSON object")]
     [InlineData("GraphicSettings.json", null, "GraphicSettings.json: missing")]
+    [InlineData("saving/LastLevel.json", "{ \"kind\": ", "saving/LastLevel.json: not valid JSON")]
     public void Broken_or_missing_file_stops_start_up(string file, string? content, string message)
     {
         string path = Path.Combine(_folder, file);

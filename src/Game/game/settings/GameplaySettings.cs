@@ -140,13 +140,11 @@ public sealed class GameplaySettings : EasySettingsProvider<GameplaySettings>
         return s;
     }
 
-    /// <summary>{"name", "path", "defaultValue"}: the saved integer's asset, carried by this file.</summary>
+    /// <summary>The field names one of the saveable assets registered from the data folder.</summary>
     private static SaveableAssetInt ReadSaveable(DataReader r, string field)
     {
-        var a = r.Child(field);
-        return NewSaveable(a.String("name"), a.String("path"), a.Int("defaultValue", 0));
+        string name = r.String(field);
+        if (!SaveableAssetLibrary.All.TryGetValue(name, out var asset)) throw r.Fail(field, $"no saveable asset named \"{name}\"");
+        return asset as SaveableAssetInt ?? throw r.Fail(field, $"saveable asset \"{name}\" is a {asset.GetType().Name}, not a SaveableAssetInt");
     }
-
-    internal static SaveableAssetInt NewSaveable(string name, string path, int defaultValue) =>
-        new() { Name = name, _path = path, _defaultValue = defaultValue };
 }

@@ -1,3 +1,5 @@
+using Tovrik.Saving;
+
 /// <summary>
 /// Loads the three settings files from the game's data folder and registers them, before any
 /// scene component asks for them. A missing or malformed file stops start-up naming file and field.
@@ -13,6 +15,11 @@ public static class SettingsFiles
 
     public static void LoadAll(string folder, SettingsContent content, AudioMixer mixer)
     {
+        // The gameplay settings refer to the saveable assets by name: those come first.
+        SaveableAssetLibrary.Clear();
+        try { SaveableAssetLibrary.LoadDirectory(Path.Combine(folder, SaveableAssetLibrary.Folder)); }
+        catch (FormatException e) { throw new StartupException($"{SaveableAssetLibrary.Folder}/{e.Message}"); }
+        catch (IOException e) { throw new StartupException($"{SaveableAssetLibrary.Folder}: cannot be read: {e.Message}"); }
         var gameplay = GameplaySettings.Read(Open(folder, Gameplay));
         var audio = AudioSettings.Read(Open(folder, Audio), content, mixer);
         var graphic = GraphicSettings.Read(Open(folder, Graphic), content);
