@@ -1,0 +1,143 @@
+using M = ProceduralMaterials;
+
+/// <summary>One rigid part of a body: its own mesh, hung from its joint on the parent part.</summary>
+public sealed record BodyPart(string Name, string? Parent, Vector3 LocalPosition, ProceduralModel Model);
+
+/// <summary>
+/// Humanoid bodies as separate named parts, each with its origin on its joint, so an animation can
+/// turn a part about its joint. The root part ("Hips") sits at hip height above the body's feet.
+/// Parts: Hips, Torso, Head, Jaw, Eye_L, Eye_R, UpperArm_L/R, ForeArm_L/R, Hand_L/R, Thigh_L/R,
+/// Shin_L/R, Foot_L/R. Forward is +z.
+/// </summary>
+public static class ProceduralBodies
+{
+    public const string Stalker = "Stalker";
+    public const string Chaser = "Chaser";
+
+    public static IReadOnlyList<string> Names { get; } = [Stalker, Chaser];
+
+    private static readonly ProceduralCache<IReadOnlyList<BodyPart>> s_cache = new("body");
+
+    /// <summary>The parts of a body, parents before children; unknown names throw <see cref="KeyNotFoundException"/>.</summary>
+    public static IReadOnlyList<BodyPart> Parts(string name) => s_cache.Get(name, Make);
+
+    /// <summary>
+    /// An inactive template hierarchy of the body: a root object named <paramref name="name"/> standing
+    /// on y = 0, with a child object per part carrying a <see cref="MeshRenderer"/>. Instantiate it into a scene.
+    /// </summary>
+    public static SceneObject CreateTemplate(string name)
+    {
+        var parts = Parts(name);
+        var root = SceneObject.CreateTemplate(name);
+        var made = new Dictionary<string, SceneObject>(StringComparer.Ordinal);
+        foreach (var p in parts)
+        {
+            var o = SceneObject.CreateTemplate(p.Name);
+            o.Transform.SetParent(p.Parent is null ? root.Transform : made[p.Parent].Transform, false);
+            o.Transform.LocalPosition = p.LocalPosition;
+            var r = o.AddComponent<MeshRenderer>();
+            r.Mesh = p.Model.Mesh;
+            r.SharedMaterials = p.Model.Materials();
+            made[p.Name] = o;
+        }
+        return root;
+    }
+
+    public static void ClearCache() => s_cache.Clear();
+
+    private sealed record Proportions(
+        float LegLength, float HipWidth, float TorsoLength, float ShoulderWidth, float ChestDepth, float ArmLength,
+        float LimbRadius, float HeadSize, float HandSize, float Hunch, string SkinMat, string ClothMat, string EyeMat, bool Claws);
+
+    private static IReadOnlyList<BodyPart>? Make(string name) => name switch
+    {
+        // tall and thin, arms hanging past the knees
+        Stalker => Build(name, new Proportions(1.05f, 0.11f, 0.68f, 0.2f, 0.16f, 0.92f, 0.04f, 0.2f, 0.11f, 4f, M.Skin, M.Cloth, M.BlackPlastic, false)),
+        // heavy and hunched, with clawed hands and glowing eyes
+        Chaser => Build(name, new Proportions(0.9f, 0.17f, 0.72f, 0.32f, 0.3f, 0.85f, 0.075f, 0.22f, 0.16f, 28f, M.ChaserHide, M.ChaserHide, M.Eyes, true)),
+        _ => null,
+    };
+
+    private static IReadOnlyList<BodyPart> Build(string body, Proportions p)
+    {
+        var parts = new List<BodyPart>();
+        ProceduralModel Part(string part, Action<MeshBuilder> add, params string[] mats)
+        {
+            var b = new MeshBuilder();
+            add(b);
+            string n = body + "/" + part;
+            return new ProceduralModel(n, b.Build(n), mats);
+        }
+        void Add(string part, string? parent, Vector3 at, ProceduralModel m) => parts.Add(new BodyPart(part, parent, at, m));
+
+        float thigh = p.LegLength * 0.5f, shin = p.LegLength * 0.46f, r = p.LimbRadius;
+        Add("Hips", null, new Vector3(0, p.LegLength, 0), Part("Hips", b => b.Sphere(Vector3.Zero, new Vector3(p.HipWidth + r, 0.1f, p.ChestDepth * 0.5f), 12, 6), p.ClothMat));
+
+        var hunch = Rot.Euler(p.Hunch, 0, 0);
+        var torsoTop = hunch.Rotate(new Vector3(0, p.TorsoLength, 0));
+        Add("Torso", "Hips", new Vector3(0, 0.04f, 0), Part("Torso", b =>
+        {
+            b.With(Vector3.Zero, hunch, 0, t =>
+            {
+                t.Cylinder(Vector3.Zero, new Vector3(0, p.TorsoLength * 0.55f, 0), p.HipWidth + r * 0.6f, p.ShoulderWidth * 0.8f, 12);
+                t.Sphere(new Vector3(0, p.TorsoLength * 0.7f, 0), new Vector3(p.ShoulderWidth * 0.95f, p.TorsoLength * 0.3f, p.ChestDepth * 0.55f), 14, 8);
+                t.Cylinder(new Vector3(0, p.TorsoLength * 0.9f, 0), new Vector3(0, p.TorsoLength + 0.06f, 0), r * 0.9f, r * 0.8f, 8);
+            });
+        }, p.ClothMat));
+
+        float hs = p.HeadSize;
+        Add("Head", "Torso", torsoTop + new Vector3(0, 0.05f, 0), Part("Head", b =>
+        {
+            b.Sphere(new Vector3(0, hs * 0.55f, 0), new Vector3(hs * 0.42f, hs * 0.62f, hs * 0.5f), 14, 10);
+            b.Sphere(new Vector3(0, hs * 0.5f, hs * 0.42f), new Vector3(hs * 0.06f, hs * 0.1f, hs * 0.08f), 6, 4);
+        }, p.SkinMat));
+        Add("Jaw", "Head", new Vector3(0, hs * 0.3f, hs * 0.05f), Part("Jaw", b =>
+            b.Sphere(new Vector3(0, -hs * 0.05f, hs * 0.22f), new Vector3(hs * 0.3f, hs * 0.14f, hs * 0.26f), 10, 6), p.SkinMat));
+        foreach (var (side, sx) in new[] { ("L", -1f), ("R", 1f) })
+            Add("Eye_" + side, "Head", new Vector3(sx * hs * 0.17f, hs * 0.68f, hs * 0.4f), Part("Eye_" + side, b =>
+                b.Sphere(Vector3.Zero, new Vector3(hs * 0.08f, hs * 0.06f, hs * 0.06f), 8, 6), p.EyeMat));
+
+        float upper = p.ArmLength * 0.45f, fore = p.ArmLength * 0.4f;
+        foreach (var (side, sx) in new[] { ("L", -1f), ("R", 1f) })
+        {
+            var shoulder = hunch.Rotate(new Vector3(sx * (p.ShoulderWidth + r * 0.5f), p.TorsoLength * 0.82f, 0)) + new Vector3(0, 0.04f, 0);
+            Add("UpperArm_" + side, "Torso", shoulder - new Vector3(0, 0.04f, 0), Part("UpperArm_" + side, b =>
+            {
+                b.Sphere(Vector3.Zero, new Vector3(r * 1.25f), 10, 6);
+                b.Cylinder(Vector3.Zero, new Vector3(0, -upper, 0), r * 1.1f, r * 0.9f, 10);
+            }, p.ClothMat));
+            Add("ForeArm_" + side, "UpperArm_" + side, new Vector3(0, -upper, 0), Part("ForeArm_" + side, b =>
+            {
+                b.Sphere(Vector3.Zero, new Vector3(r * 0.95f), 8, 6);
+                b.Cylinder(Vector3.Zero, new Vector3(0, -fore, 0), r * 0.9f, r * 0.7f, 10);
+            }, p.SkinMat));
+            float hsz = p.HandSize;
+            Add("Hand_" + side, "ForeArm_" + side, new Vector3(0, -fore, 0), Part("Hand_" + side, b =>
+            {
+                b.Box(new Vector3(0, -hsz * 0.45f, 0), new Vector3(hsz * 0.35f, hsz * 0.9f, hsz * 0.75f));
+                for (int f = 0; f < 4; f++)
+                {
+                    float z = (f - 1.5f) * hsz * 0.18f;
+                    var root = new Vector3(0, -hsz * 0.9f, z);
+                    var tip = root + new Vector3(0, -hsz * (p.Claws ? 0.9f : 0.75f), z * 0.2f);
+                    b.Cylinder(root, tip, hsz * 0.07f, p.Claws ? 0.001f : hsz * 0.05f, 6);
+                }
+            }, p.SkinMat));
+        }
+
+        foreach (var (side, sx) in new[] { ("L", -1f), ("R", 1f) })
+        {
+            Add("Thigh_" + side, "Hips", new Vector3(sx * p.HipWidth, -0.02f, 0), Part("Thigh_" + side, b =>
+                b.Cylinder(Vector3.Zero, new Vector3(0, -thigh, 0), r * 1.45f, r * 1.05f, 10), p.ClothMat));
+            Add("Shin_" + side, "Thigh_" + side, new Vector3(0, -thigh, 0), Part("Shin_" + side, b =>
+            {
+                b.Sphere(Vector3.Zero, new Vector3(r * 1.05f), 8, 6);
+                b.Cylinder(Vector3.Zero, new Vector3(0, -shin, 0), r * 1.05f, r * 0.75f, 10);
+            }, p.ClothMat));
+            float footH = p.LegLength - thigh - shin - 0.02f;
+            Add("Foot_" + side, "Shin_" + side, new Vector3(0, -shin, 0), Part("Foot_" + side, b =>
+                b.Box(new Vector3(0, -footH * 0.5f, r * 1.2f), new Vector3(r * 2.2f, footH, r * 5f)), p.SkinMat));
+        }
+        return parts;
+    }
+}

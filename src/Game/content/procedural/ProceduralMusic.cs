@@ -1,0 +1,284 @@
+using static Synth;
+
+/// <summary>
+/// The two music beds: stereo, 44.1 kHz, 64 s each, looping without a seam (play them with Loop on).
+/// Generation takes a noticeable moment, so warm them early (<see cref="ProceduralContent.WarmUp"/>).
+/// </summary>
+public static class ProceduralMusic
+{
+    public const string AmbientDrone = "AmbientDrone";
+    public const string ChaseBed = "ChaseBed";
+
+    /// <summary>Length of each bed in seconds (32 bars of the chase bed's 120 beats per minute).</summary>
+    public const float LoopSeconds = 64f;
+
+    public static IReadOnlyList<string> Names { get; } = [AmbientDrone, ChaseBed];
+
+    private static readonly ProceduralCache<AudioClip> s_cache = new("music bed");
+
+    /// <summary>The bed called <paramref name="name"/>; unknown names throw <see cref="KeyNotFoundException"/>.</summary>
+    public static AudioClip Get(string name) => s_cache.Get(name, Make);
+
+    public static bool IsCached(string name) => s_cache.IsCached(name);
+
+    public static void ClearCache() => s_cache.Clear();
+
+    private static AudioClip? Make(string name) => name switch
+    {
+        AmbientDrone => new AudioClip(name, Ambient(SeededRandom.FromName(name)), 2),
+        ChaseBed => new AudioClip(name, Chase(SeededRandom.FromName(name)), 2),
+        _ => null,
+    };
+
+    /// <summary>A wavetable of one cycle with harmonics falling off by <paramref name="rolloff"/>.</summary>
+    private static float[] Table(int harmonics, float rolloff, bool oddOnly = false)
+    {
+        var t = new float[4096];
+        for (int h = 1; h <= harmonics; h++)
+        {
+            if (oddOnly && h % 2 == 0) continue;
+            float a = 1f / MathF.Pow(h, rolloff);
+            for (int i = 0; i < t.Length; i++) t[i] += MathF.Sin(MathF.Tau * h * i / t.Length) * a;
+        }
+        float max = t.Max(MathF.Abs);
+        for (int i = 0; i < t.Length; i++) t[i] /= max;
+        return t;
+    }
+
+    private static float Lookup(float[] table, double phase) => table[(int)(phase * table.Length) & (table.Length - 1)];
+
+    private static float[] Ambient(SeededRandom rng)
+    {
+        var mix = new LoopMixer(LoopSeconds);
+        int n = mix.Frames;
+        var drone = Table(12, 1.4f);
+        var soft = Table(3, 2f);
+        var sine = Table(1, 1f);
+
+        // two low drones beating slowly against themselves between the ears, breathing in and out
+        (float Hz, float Gain, int Swell)[] drones = [(MidiToHz(26), 0.5f, 3), (MidiToHz(33), 0.28f, 5), (MidiToHz(38), 0.18f, 2)];
+        foreach (var (hz, gain, swell) in drones)
+        {
+            long kl = mix.Cycles(hz), kr = kl + 1;
+            long ks = swell;
+            for (int i = 0; i < n; i++)
+            {
+                float amp = gain * (0.65f + 0.35f * Lookup(sine, mix.Phase(ks, i)));
+                mix.Left[i] += Lookup(drone, mix.Phase(kl, i)) * amp;
+                mix.Right[i] += Lookup(drone, mix.Phase(kr, i)) * amp;
+            }
+        }
+
+        // a minor pad whose notes swell in and out on their own slow cycles
+        (float Note, int Swell, float Offset, float Pan)[] pad = [(50, 2, 0f, -0.5f), (53, 3, 0.3f, 0.4f), (57, 5, 0.6f, -0.2f), (58, 7, 0.15f, 0.6f), (62, 4, 0.8f, 0f)];
+        foreach (var (note, swell, offset, pan) in pad)
+        {
+            long k = mix.Cycles(MidiToHz(note));
+            float gl = MathF.Sqrt(0.5f * (1 - pan)), gr = MathF.Sqrt(0.5f * (1 + pan));
+            for (int i = 0; i < n; i++)
+            {
+                float s = Lookup(sine, (mix.Phase(swell, i) + offset) % 1.0);
+                float amp = MathF.Max(0f, s) * MathF.Max(0f, s) * 0.09f;
+                float x = Lookup(soft, mix.Phase(k, i)) * amp;
+                mix.Left[i] += x * gl;
+                mix.Right[i] += x * gr;
+            }
+        }
+
+        // wind: noise through a band that wanders over the loop
+        int windSeed = rng.Range(0, 1 << 20);
+        var bands = new[] { new Biquad(BiquadKind.BandPass, 400, 2.5f), new Biquad(BiquadKind.BandPass, 400, 2.5f) };
+        mix.AddLooped((i, ch) =>
+        {
+            float u = i / (float)n;
+            float w = 0.5f + 0.5f * Noise.Smooth1D(u * 16f, 16, windSeed + ch);
+            if (i % 64 == 0) bands[ch].Set(180f + 700f * w);
+            return bands[ch].Process(LoopMixer.Noise(i, windSeed + 7 * ch)) * (0.3f + 0.7f * w * w);
+        }, 0.22f);
+
+        // far-off metal groans and a high thin tone now and then
+        for (int e = 0; e < 6; e++)
+        {
+            var ev = Groan(ref rng);
+            mix.AddEvent(ev, Samples(4f + e * 10.3f + rng.Range(0f, 3f)), 0.35f, rng.Signed() * 0.8f);
+        }
+        for (int e = 0; e < 3; e++)
+            mix.AddEvent(HighTone(ref rng), Samples(9f + e * 21f + rng.Range(0f, 4f)), 0.05f, rng.Signed() * 0.6f);
+
+        var darkL = new OnePole(2500f);
+        var darkR = new OnePole(2500f);
+        mix.Process((_, x) => darkL.Process(x), (_, x) => darkR.Process(x));
+        mix.Reverb(0.5f, 1.4f, 0.5f);
+        return mix.ToInterleaved(0.7f);
+    }
+
+    private static float[] Groan(ref SeededRandom rng)
+    {
+        float length = rng.Range(3f, 5f);
+        var s = Buffer(length + 2f);
+        float f0 = rng.Range(70f, 120f);
+        float[] ratios = [1f, 1.47f, 2.09f, 2.76f];
+        var lp = new Biquad(BiquadKind.LowPass, 900, 0.8f);
+        float bend = rng.Signed() * 0.06f;
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = i * Dt;
+            float env = Bell(t, length) * (1f - 0.5f * Smooth(0f, length, t));
+            float x = 0;
+            for (int k = 0; k < ratios.Length; k++) x += MathF.Sin(MathF.Tau * f0 * ratios[k] * (t + bend * t * t)) / (k + 1);
+            s[i] = lp.Process(x * env);
+        }
+        return s;
+    }
+
+    private static float[] HighTone(ref SeededRandom rng)
+    {
+        float length = rng.Range(4f, 7f);
+        var s = Buffer(length);
+        float f = rng.Range(1100f, 1700f), phase = 0;
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = i * Dt;
+            phase += f * (1f + 0.004f * MathF.Sin(MathF.Tau * 5f * t) - 0.03f * t / length) * Dt;
+            s[i] = MathF.Sin(MathF.Tau * phase) * Bell(t, length);
+        }
+        return s;
+    }
+
+    private static float[] Chase(SeededRandom rng)
+    {
+        var mix = new LoopMixer(LoopSeconds);
+        const int Bars = 32;
+        int beat = mix.Frames / (Bars * 4);
+        int eighth = beat / 2, sixteenth = beat / 4;
+        float[] roots = [38, 38, 34, 33];
+        bool[] accent = [true, false, false, true, false, false, true, false];
+
+        for (int bar = 0; bar < Bars; bar++)
+        {
+            int barStart = bar * beat * 4;
+            float root = roots[(bar / 4) % roots.Length];
+            bool driving = bar % 16 >= 8;
+            // bass ostinato in 3 + 3 + 2
+            for (int e = 0; e < 8; e++)
+            {
+                float note = root + (e == 6 && bar % 2 == 1 ? 1 : 0);
+                mix.AddEvent(Bass(MidiToHz(note), accent[e] ? 1f : 0.55f, eighth), barStart + e * eighth, 0.5f, 0f);
+            }
+            // kick on 1 and 3, every beat in the driving half
+            for (int b = 0; b < 4; b++)
+                if (driving || b % 2 == 0) mix.AddEvent(Kick(), barStart + b * beat, 0.9f, 0f);
+            // hits on 2 and 4 after the opening bars
+            if (bar >= 4)
+                for (int b = 1; b < 4; b += 2) mix.AddEvent(Hit(ref rng), barStart + b * beat, 0.45f, 0.1f);
+            // ticking sixteenths
+            for (int h = 0; h < 16; h++)
+                mix.AddEvent(Tick(ref rng), barStart + h * sixteenth, h % 2 == 1 ? 0.12f : 0.06f, h % 4 < 2 ? -0.5f : 0.5f);
+            if (bar % 4 == 0) mix.AddEvent(Clang(ref rng), barStart, 0.35f, rng.Signed() * 0.7f);
+            if (bar % 8 == 7) mix.AddEvent(Riser(ref rng, beat * 4), barStart, 0.3f, 0f);
+        }
+
+        // tremolo strings: a dissonant cluster swelling over each 8-bar phrase, falling away at its end
+        var saw = Table(8, 1.1f);
+        (float Note, float Pan)[] strings = [(62, -0.6f), (63, 0.6f), (69, -0.2f), (74, 0.3f)];
+        int phrase = beat * 32;
+        foreach (var (note, pan) in strings)
+        {
+            long k = mix.Cycles(MidiToHz(note)), trem = mix.Cycles(12f);
+            float gl = MathF.Sqrt(0.5f * (1 - pan)), gr = MathF.Sqrt(0.5f * (1 + pan));
+            for (int i = 0; i < mix.Frames; i++)
+            {
+                float p = (i % phrase) / (float)phrase;
+                float swell = p * p * (1f - Smooth(0.96f, 1f, p)) + 0.15f * Smooth(0f, 0.04f, p);
+                float am = 0.6f + 0.4f * (float)Math.Sin(Math.Tau * mix.Phase(trem, i));
+                float x = Lookup(saw, mix.Phase(k, i)) * swell * am * 0.06f;
+                mix.Left[i] += x * gl;
+                mix.Right[i] += x * gr;
+            }
+        }
+
+        var lpL = new Biquad(BiquadKind.LowPass, 6000, 0.7f);
+        var lpR = new Biquad(BiquadKind.LowPass, 6000, 0.7f);
+        mix.Process((_, x) => lpL.Process(x), (_, x) => lpR.Process(x));
+        mix.Reverb(0.25f, 1f, 0.4f);
+        return mix.ToInterleaved(0.8f);
+    }
+
+    private static float[] Bass(float hz, float accent, int length)
+    {
+        var s = new float[length];
+        var lp = new Biquad(BiquadKind.LowPass, 800, 2f);
+        float phase = 0;
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = i * Dt;
+            if (i % 16 == 0) lp.Set(150f + 1400f * accent * Decay(t, 0.06f));
+            phase += hz * Dt;
+            phase -= MathF.Floor(phase);
+            float env = AttackDecay(t, 0.003f, 0.16f) * (1f - Smooth(length * Dt * 0.85f, length * Dt, t));
+            s[i] = lp.Process((2f * phase - 1f) * env) * accent;
+        }
+        return s;
+    }
+
+    private static float[] Kick()
+    {
+        var s = Buffer(0.35f);
+        float phase = 0;
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = i * Dt;
+            phase += (45f + 90f * Decay(t, 0.03f)) * Dt;
+            s[i] = MathF.Sin(MathF.Tau * phase) * AttackDecay(t, 0.001f, 0.12f) * (1f - Smooth(0.3f, 0.35f, t));
+        }
+        return s;
+    }
+
+    private static float[] Hit(ref SeededRandom rng)
+    {
+        var s = Buffer(0.3f);
+        var band = new Biquad(BiquadKind.BandPass, 1200, 0.9f);
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = i * Dt;
+            s[i] = band.Process(rng.Signed() * Decay(t, 0.05f)) * 2f + MathF.Sin(MathF.Tau * 180f * t) * Decay(t, 0.04f) * 0.5f;
+        }
+        s[^1] = 0;
+        return s;
+    }
+
+    private static float[] Tick(ref SeededRandom rng)
+    {
+        var s = Buffer(0.05f);
+        var hp = new Biquad(BiquadKind.HighPass, 7000, 0.7f);
+        for (int i = 0; i < s.Length; i++) s[i] = hp.Process(rng.Signed() * Decay(i * Dt, 0.008f));
+        return s;
+    }
+
+    private static float[] Clang(ref SeededRandom rng)
+    {
+        var s = Buffer(2.5f);
+        float f0 = rng.Range(180f, 240f);
+        float[] ratios = [1f, 2.76f, 5.4f, 8.93f];
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = i * Dt, x = 0;
+            for (int k = 0; k < ratios.Length; k++) x += MathF.Sin(MathF.Tau * f0 * ratios[k] * t) * Decay(t, 0.8f / (k + 1)) / (k + 1);
+            s[i] = x * (1f - Smooth(2.3f, 2.5f, t));
+        }
+        return s;
+    }
+
+    private static float[] Riser(ref SeededRandom rng, int length)
+    {
+        var s = new float[length];
+        var band = new Biquad(BiquadKind.BandPass, 500, 3f);
+        for (int i = 0; i < s.Length; i++)
+        {
+            float p = i / (float)length;
+            if (i % 32 == 0) band.Set(400f + 5000f * p * p);
+            s[i] = band.Process(rng.Signed()) * p * p * (1f - Smooth(0.97f, 1f, p));
+        }
+        return s;
+    }
+}

@@ -1,0 +1,173 @@
+/// <summary>Building blocks of the synthesised sounds: filters, envelopes, reverb and the final clean-up.</summary>
+internal static class Synth
+{
+    public const int Rate = 44100;
+    public const float Dt = 1f / Rate;
+
+    public static float[] Buffer(float seconds) => new float[Math.Max(1, (int)(seconds * Rate))];
+
+    public static int Samples(float seconds) => (int)(seconds * Rate);
+
+    /// <summary>Exponential decay reaching 1/e after <paramref name="tau"/> seconds; 0 before the start.</summary>
+    public static float Decay(float t, float tau) => t < 0 ? 0 : MathF.Exp(-t / tau);
+
+    /// <summary>Linear attack then exponential decay.</summary>
+    public static float AttackDecay(float t, float attack, float tau) => t < 0 ? 0 : t < attack ? t / attack : MathF.Exp(-(t - attack) / tau);
+
+    /// <summary>A smooth bell 0 → 1 → 0 over [0, length].</summary>
+    public static float Bell(float t, float length) => t <= 0 || t >= length ? 0 : 0.5f - 0.5f * MathF.Cos(MathF.Tau * t / length);
+
+    public static float Smooth(float e0, float e1, float x)
+    {
+        float t = Math.Clamp((x - e0) / (e1 - e0), 0f, 1f);
+        return t * t * (3 - 2 * t);
+    }
+
+    public static float MidiToHz(float note) => 440f * MathF.Pow(2f, (note - 69f) / 12f);
+
+    /// <summary>Adds <paramref name="src"/> into <paramref name="dst"/> at a sample offset, scaled.</summary>
+    public static void Mix(float[] dst, float[] src, int offset, float gain = 1f)
+    {
+        for (int i = 0; i < src.Length; i++)
+        {
+            int j = offset + i;
+            if ((uint)j < (uint)dst.Length) dst[j] += src[i] * gain;
+        }
+    }
+
+    /// <summary>
+    /// Finishes a one-shot: removes DC, scales the peak to <paramref name="peak"/>, and fades the first
+    /// and last milliseconds so the clip starts and ends on silence.
+    /// </summary>
+    public static float[] Finish(float[] s, float peak = 0.9f, float fadeIn = 0.002f, float fadeOut = 0.01f)
+    {
+        var hp = new Biquad(BiquadKind.HighPass, 25f, 0.7f);
+        for (int i = 0; i < s.Length; i++) s[i] = hp.Process(s[i]);
+        Normalize(s, peak);
+        int fi = Math.Min(s.Length, Samples(fadeIn)), fo = Math.Min(s.Length, Samples(fadeOut));
+        for (int i = 0; i < fi; i++) s[i] *= i / (float)fi;
+        for (int i = 0; i < fo; i++) s[s.Length - 1 - i] *= i / (float)fo;
+        return s;
+    }
+
+    public static void Normalize(float[] s, float peak)
+    {
+        float max = 0;
+        foreach (var v in s) max = MathF.Max(max, MathF.Abs(v));
+        if (max < 1e-9f) return;
+        float k = peak / max;
+        for (int i = 0; i < s.Length; i++) s[i] = Math.Clamp(s[i] * k, -1f, 1f);
+    }
+
+    /// <summary>A small room/hall reverb (parallel combs into series all-passes) mixed into the signal.</summary>
+    public static float[] Reverb(float[] s, float wet, float size = 1f, float damping = 0.3f, float tail = 0f)
+    {
+        var outp = new float[s.Length + Samples(tail)];
+        var verb = new Reverberator(size, damping);
+        for (int i = 0; i < outp.Length; i++)
+        {
+            float x = i < s.Length ? s[i] : 0f;
+            outp[i] = x * (1f - wet * 0.5f) + verb.Process(x) * wet;
+        }
+        return outp;
+    }
+}
+
+internal enum BiquadKind { LowPass, HighPass, BandPass, Peak }
+
+/// <summary>Second-order filter (the usual cookbook forms); frequency may change per sample.</summary>
+internal struct Biquad
+{
+    private float _b0, _b1, _b2, _a1, _a2, _x1, _x2, _y1, _y2;
+    private readonly BiquadKind _kind;
+    private readonly float _q, _gainDb;
+
+    public Biquad(BiquadKind kind, float hz, float q, float gainDb = 0f)
+    {
+        _kind = kind; _q = q; _gainDb = gainDb;
+        _b0 = _b1 = _b2 = _a1 = _a2 = _x1 = _x2 = _y1 = _y2 = 0;
+        Set(hz);
+    }
+
+    public void Set(float hz)
+    {
+        hz = Math.Clamp(hz, 10f, Synth.Rate * 0.45f);
+        float w = MathF.Tau * hz / Synth.Rate, cw = MathF.Cos(w), sw = MathF.Sin(w);
+        float alpha = sw / (2f * _q);
+        float b0, b1, b2, a0, a1, a2;
+        switch (_kind)
+        {
+            case BiquadKind.LowPass: b0 = (1 - cw) / 2; b1 = 1 - cw; b2 = b0; a0 = 1 + alpha; a1 = -2 * cw; a2 = 1 - alpha; break;
+            case BiquadKind.HighPass: b0 = (1 + cw) / 2; b1 = -(1 + cw); b2 = b0; a0 = 1 + alpha; a1 = -2 * cw; a2 = 1 - alpha; break;
+            case BiquadKind.BandPass: b0 = alpha; b1 = 0; b2 = -alpha; a0 = 1 + alpha; a1 = -2 * cw; a2 = 1 - alpha; break;
+            default:
+                float a = MathF.Pow(10f, _gainDb / 40f);
+                b0 = 1 + alpha * a; b1 = -2 * cw; b2 = 1 - alpha * a; a0 = 1 + alpha / a; a1 = -2 * cw; a2 = 1 - alpha / a; break;
+        }
+        _b0 = b0 / a0; _b1 = b1 / a0; _b2 = b2 / a0; _a1 = a1 / a0; _a2 = a2 / a0;
+    }
+
+    public float Process(float x)
+    {
+        float y = _b0 * x + _b1 * _x1 + _b2 * _x2 - _a1 * _y1 - _a2 * _y2;
+        _x2 = _x1; _x1 = x; _y2 = _y1; _y1 = y;
+        return y;
+    }
+}
+
+/// <summary>One-pole low-pass (smoothing, darkening).</summary>
+internal struct OnePole(float hz)
+{
+    private float _y;
+    private float _k = 1f - MathF.Exp(-MathF.Tau * hz / Synth.Rate);
+
+    public void Set(float hz) => _k = 1f - MathF.Exp(-MathF.Tau * hz / Synth.Rate);
+    public float Process(float x) => _y += _k * (x - _y);
+}
+
+/// <summary>Four damped combs in parallel, two all-passes in series.</summary>
+internal sealed class Reverberator
+{
+    private readonly float[][] _combs;
+    private readonly int[] _combPos;
+    private readonly float[] _combLow;
+    private readonly float[][] _alls;
+    private readonly int[] _allPos;
+    private readonly float _feedback, _damp;
+
+    public Reverberator(float size, float damping, int spread = 0)
+    {
+        int[] combLens = [1557, 1617, 1491, 1422];
+        int[] allLens = [556, 441];
+        _combs = combLens.Select(l => new float[(int)(l * size) + spread]).ToArray();
+        _alls = allLens.Select(l => new float[l + spread / 2]).ToArray();
+        _combPos = new int[4]; _combLow = new float[4]; _allPos = new int[2];
+        _feedback = Math.Clamp(0.7f + 0.12f * size, 0.5f, 0.93f);
+        _damp = damping;
+    }
+
+    public float Process(float x)
+    {
+        float sum = 0;
+        for (int c = 0; c < 4; c++)
+        {
+            var buf = _combs[c];
+            int p = _combPos[c];
+            float y = buf[p];
+            _combLow[c] = y * (1 - _damp) + _combLow[c] * _damp;
+            buf[p] = x * 0.015f + _combLow[c] * _feedback;
+            _combPos[c] = p + 1 == buf.Length ? 0 : p + 1;
+            sum += y;
+        }
+        for (int a = 0; a < 2; a++)
+        {
+            var buf = _alls[a];
+            int p = _allPos[a];
+            float b = buf[p];
+            buf[p] = sum + b * 0.5f;
+            sum = b - sum * 0.5f;
+            _allPos[a] = p + 1 == buf.Length ? 0 : p + 1;
+        }
+        return sum * 4f;
+    }
+}

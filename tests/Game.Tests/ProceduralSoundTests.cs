@@ -1,0 +1,77 @@
+namespace Game.Tests;
+
+public class ProceduralSoundTests
+{
+    public static TheoryData<string> Sounds() => [.. ProceduralSounds.Names];
+    public static TheoryData<string> Beds() => [.. ProceduralMusic.Names];
+
+    [Theory, MemberData(nameof(Sounds))]
+    public void One_shots_are_mono_in_range_audible_and_start_and_end_silent(string name)
+    {
+        var clip = ProceduralSounds.Get(name);
+        Assert.Equal((1, 44100), (clip.Channels, clip.Frequency));
+        Assert.InRange(clip.Length, 0.1f, 6f);
+        var s = clip.Samples;
+        Assert.All(s, v => Assert.True(float.IsFinite(v) && v >= -1f && v <= 1f));
+        Assert.True(s.Max(MathF.Abs) > 0.3f, $"{name} is nearly silent");
+        // no click at either end when it starts or is cut off at its end
+        Assert.True(MathF.Abs(s[0]) < 1e-3f && MathF.Abs(s[^1]) < 1e-3f, $"{name} ends on {s[0]} / {s[^1]}");
+    }
+
+    [Theory, MemberData(nameof(Beds))]
+    public void Music_beds_are_long_stereo_and_loop_without_a_seam(string name)
+    {
+        var clip = ProceduralMusic.Get(name);
+        Assert.Equal((2, 44100), (clip.Channels, clip.Frequency));
+        Assert.True(clip.Length >= 60f, $"{name} lasts {clip.Length} s");
+        var s = clip.Samples;
+        Assert.All(s, v => Assert.True(float.IsFinite(v) && v >= -1f && v <= 1f));
+        int frames = clip.SampleFrames;
+        for (int ch = 0; ch < 2; ch++)
+        {
+            // across the loop point the wave runs on as smoothly as anywhere inside: the error of a
+            // straight-line prediction from the two frames before is no worse than inside the clip
+            float X(int i) => s[((i % frames + frames) % frames) * 2 + ch];
+            var errors = new float[frames - 2];
+            for (int i = 2; i < frames; i++) errors[i - 2] = MathF.Abs(X(i) - (2 * X(i - 1) - X(i - 2)));
+            Array.Sort(errors);
+            float typical = errors[(int)(errors.Length * 0.999)];
+            for (int i = frames; i < frames + 2; i++)
+            {
+                float wrap = MathF.Abs(X(i) - (2 * X(i - 1) - X(i - 2)));
+                Assert.True(wrap <= typical, $"{name} channel {ch}: prediction error {wrap} at the loop point vs {typical} inside");
+            }
+            // and the level carries on: the last and first seconds are equally loud
+            float Rms(int from, int count) => MathF.Sqrt(Enumerable.Range(from, count).Average(i => s[i * 2 + ch] * s[i * 2 + ch]));
+            float head = Rms(0, 44100), tail = Rms(frames - 44100, 44100);
+            Assert.InRange(head / tail, 0.5f, 2f);
+        }
+    }
+
+    [Theory]
+    [InlineData(ProceduralSounds.DoorCreak1)]
+    [InlineData(ProceduralSounds.Whisper2)]
+    public void Generation_is_deterministic(string name)
+    {
+        var first = ProceduralSounds.Get(name);
+        Assert.Same(first, ProceduralSounds.Get(name));
+        ProceduralSounds.ClearCache();
+        Assert.Equal(first.Samples, ProceduralSounds.Get(name).Samples);
+    }
+
+    [Fact]
+    public void Variants_differ_from_each_other()
+    {
+        var creaks = ProceduralSounds.DoorCreaks.Select(ProceduralSounds.Get).ToArray();
+        for (int i = 0; i < creaks.Length; i++)
+            for (int j = i + 1; j < creaks.Length; j++)
+                Assert.NotEqual(creaks[i].Samples, creaks[j].Samples);
+    }
+
+    [Fact]
+    public void Unknown_sound_names_fail_with_the_name()
+    {
+        Assert.Contains("\"Moo\"", Assert.Throws<KeyNotFoundException>(() => ProceduralSounds.Get("Moo")).Message);
+        Assert.Throws<KeyNotFoundException>(() => ProceduralMusic.Get("Moo"));
+    }
+}
