@@ -22,6 +22,8 @@ public interface IEngineSystem
     void BeginFrame() { }
     /// <summary>Once per fixed step, after the scripts' fixed-step calls.</summary>
     void FixedStep(float dt) { }
+    /// <summary>After frame calls and the routines waiting a frame, before late-frame calls (animation).</summary>
+    void AfterFrame() { }
     /// <summary>After late-frame calls, before rendering.</summary>
     void AfterLateFrame() { }
     /// <summary>Before the active scene's objects are destroyed by a load.</summary>
@@ -166,6 +168,7 @@ public sealed class EngineHost : IDisposable
         RunFixedSteps();
         RunList(_frame, 1);
         Routines.Run(Routine.WaitKind.NextFrame);
+        for (int i = 0; i < _systems.Count; i++) SafeSystem(_systems[i], 3);
         RunList(_late, 2);
         for (int i = 0; i < _systems.Count; i++) SafeSystem(_systems[i], 2);
         long t1 = Stopwatch.GetTimestamp();
@@ -212,6 +215,7 @@ public sealed class EngineHost : IDisposable
             {
                 case 0: s.BeginFrame(); break;
                 case 1: s.FixedStep(Clock.FixedDeltaTime); break;
+                case 3: s.AfterFrame(); break;
                 default: s.AfterLateFrame(); break;
             }
         }
