@@ -13,6 +13,8 @@ public sealed class DesktopSettings
     public int? Frames { get; init; }
     /// <summary>Save a PNG of the last frame here, then stop.</summary>
     public string? ScreenshotPath { get; init; }
+    /// <summary>Advance every frame by this much instead of the measured time (repeatable screenshots).</summary>
+    public float? FixedFrameTime { get; init; }
     /// <summary>Called after every frame (run statistics).</summary>
     public Action? AfterFrame { get; init; }
     /// <summary>Overlays drawn over the 3D picture (the UI).</summary>
@@ -53,7 +55,7 @@ public static class DesktopApp
                 window.Sync(host.Screen);
                 input.Poll(host.Input, host.Screen);
                 double now = clock.Elapsed.TotalSeconds;
-                float dt = frame == 0 ? 1f / 60f : (float)(now - last);
+                float dt = s.FixedFrameTime ?? (frame == 0 ? 1f / 60f : (float)(now - last));
                 last = now;
                 if (s.ScreenshotPath is not null && frame == limit - 1) renderer.CaptureNextFrame = true;
                 host.Frame(dt);

@@ -11,6 +11,8 @@ internal static class DesktopLauncher
         {
             Frames = o.Frames,
             ScreenshotPath = o.Screenshot,
+            // A screenshot of frame N shows the same moment on every machine.
+            FixedFrameTime = o.Screenshot is null ? null : Runner.HeadlessFrameTime,
             AfterFrame = stats.AfterFrame,
         });
 }
