@@ -53,25 +53,9 @@ public static class SaveableAssetLibrary
         string path = Field(o, fileName, "_path") is JsonValue p && p.TryGetValue(out string? s) && s.Length > 0
             ? s : throw new FormatException($"{fileName}: field '_path' must be a non-empty string");
         var value = Field(o, fileName, "_defaultValue");
-        SaveableAsset asset;
-        try
-        {
-            asset = kind switch
-            {
-                "SaveableAssetBool" => new SaveableAssetBool { _defaultValue = value.GetValue<bool>() },
-                "SaveableAssetInt" => new SaveableAssetInt { _defaultValue = value.GetValue<int>() },
-                "SaveableAssetLong" => new SaveableAssetLong { _defaultValue = value.GetValue<long>() },
-                "SaveableAssetFloat" => new SaveableAssetFloat { _defaultValue = value.GetValue<float>() },
-                "SaveableAssetString" => new SaveableAssetString { _defaultValue = value.GetValue<string>() },
-                "SaveableAssetVector2" => new SaveableAssetVector2 { _defaultValue = new Vector2(Num(value, 0, 2), Num(value, 1, 2)) },
-                "SaveableAssetVector3" => new SaveableAssetVector3 { _defaultValue = new Vector3(Num(value, 0, 3), Num(value, 1, 3), Num(value, 2, 3)) },
-                "SaveableAssetBoolArray" => new SaveableAssetBoolArray { _defaultValue = Items(value, n => n!.GetValue<bool>()) },
-                "SaveableAssetIntArray" => new SaveableAssetIntArray { _defaultValue = Items(value, n => n!.GetValue<int>()) },
-                "SaveableAssetFloatArray" => new SaveableAssetFloatArray { _defaultValue = Items(value, n => n!.GetValue<float>()) },
-                _ => null!,
-            };
-        }
-        catch (Exception e) when (e is InvalidOperationException or NullReferenceException or FormatException or InvalidCastException)
+        SaveableAsset? asset;
+        try { asset = Create(kind, value); }
+        catch (Exception e) when (e is InvalidOperationException or InvalidCastException or NullReferenceException or FormatException)
         {
             throw new FormatException($"{fileName}: field '_defaultValue' does not fit {kind}", e);
         }
@@ -80,6 +64,21 @@ public static class SaveableAssetLibrary
         asset.Name = System.IO.Path.GetFileNameWithoutExtension(fileName);
         return asset;
     }
+
+    private static SaveableAsset? Create(string kind, JsonNode value) => kind switch
+    {
+        "SaveableAssetBool" => new SaveableAssetBool { _defaultValue = value.GetValue<bool>() },
+        "SaveableAssetInt" => new SaveableAssetInt { _defaultValue = value.GetValue<int>() },
+        "SaveableAssetLong" => new SaveableAssetLong { _defaultValue = value.GetValue<long>() },
+        "SaveableAssetFloat" => new SaveableAssetFloat { _defaultValue = value.GetValue<float>() },
+        "SaveableAssetString" => new SaveableAssetString { _defaultValue = value.GetValue<string>() },
+        "SaveableAssetVector2" => new SaveableAssetVector2 { _defaultValue = new Vector2(Num(value, 0, 2), Num(value, 1, 2)) },
+        "SaveableAssetVector3" => new SaveableAssetVector3 { _defaultValue = new Vector3(Num(value, 0, 3), Num(value, 1, 3), Num(value, 2, 3)) },
+        "SaveableAssetBoolArray" => new SaveableAssetBoolArray { _defaultValue = Items(value, n => n!.GetValue<bool>()) },
+        "SaveableAssetIntArray" => new SaveableAssetIntArray { _defaultValue = Items(value, n => n!.GetValue<int>()) },
+        "SaveableAssetFloatArray" => new SaveableAssetFloatArray { _defaultValue = Items(value, n => n!.GetValue<float>()) },
+        _ => null,
+    };
 
     private static JsonNode Field(JsonObject o, string fileName, string name) =>
         o.TryGetPropertyValue(name, out var n) && n is not null ? n : throw new FormatException($"{fileName}: field '{name}' is missing");
