@@ -16,7 +16,9 @@ public static class GameApp
         host.MakeCurrent();
         ResetStatics();
         var mixer = host.Service<AudioSystem>().Mixer;
-        SettingsFiles.LoadAll(dataFolder, StandInContent.Create(), mixer);
+        // The music beds take a moment to make: start them and the level surfaces on worker threads.
+        _ = ProceduralContent.WarmUp();
+        SettingsFiles.LoadAll(dataFolder, SettingsContent.Procedural, mixer);
         // The player's volume choices apply from the first frame on.
         AudioSettings.Instance!.SetSFX(Prefs.GetFloat("SFX", 1));
         AudioSettings.Instance!.SetMusic(Prefs.GetFloat("Music", 1));

@@ -30,10 +30,10 @@ public class LampTests
         // Built as a scene is, so the lamp is wired before its first enable.
         g.Host.BuildScene(g.Host.ActiveScene, () =>
         {
-            lamp = SceneKit.CeilingLamp(null, new Vector3(0, 3, 0));
+            lamp = SceneKit.SpotLamp(null, new Vector3(0, 3, 0), 3);
             lamp.Type = type;
         });
-        lamp.TurnOnSound!.Clip = new AudioClip("buzz", new float[100]);
+        
         var audio = g.Host.Service<AudioSystem>();
         audio.ClearRecord();
         return (g, lamp, audio);
@@ -47,12 +47,12 @@ public class LampTests
         lamp.Turn(true, true);
         lamp.Turn(true, false);
         lamp.Turn(true, true);
-        Assert.Single(audio.Played, p => p.Clip == "buzz");
+        Assert.Single(audio.Played, p => p.Clip == ProceduralSounds.LampBuzz);
         lamp.Turn(false, false);
         Assert.Same(SceneKit.LampOff, lamp.Renderer!.SharedMaterial);
         Assert.False(lamp.Container!.ActiveSelf);
         lamp.Turn(true, false);
-        Assert.Equal(2, audio.Played.Count(p => p.Clip == "buzz"));
+        Assert.Equal(2, audio.Played.Count(p => p.Clip == ProceduralSounds.LampBuzz));
         Assert.Same(SceneKit.LampOn, lamp.Renderer!.SharedMaterial);
         Assert.True(lamp.Container!.ActiveSelf);
     }
@@ -79,10 +79,10 @@ public class LampTests
         g.Frames(6, 0.01f);
         Assert.Equal(0.6f, light.Intensity, 3);
         g.Frames(30, 0.01f);
-        Assert.Equal(2.2f, light.Intensity, 3);
+        Assert.Equal(2.8f, light.Intensity, 3);
         lamp.Turn(false, false);
         g.Frames(11, 0.01f);
-        Assert.Equal(1.1f, light.Intensity, 3);
+        Assert.Equal(1.7f, light.Intensity, 3);
     }
 
     [Fact]
@@ -132,7 +132,7 @@ public class LampTests
         var dust = lamp.GetComponentInChildren<LightDust>(true)!;
         g.Frames(1);
         var m = dust.DustMaterial!;
-        Assert.Equal(new Vector4(1, 2.75f, 2, 0), m.GetVector("_LightPosition"));
+        Assert.Equal(new Vector4(1, 2.25f, 2, 0), m.GetVector("_LightPosition"));
         var dir = m.GetVector("_LightDirection");
         Assert.Equal(1f, dir.Y, 4); // the light points down; the shaft points back up at it
         Assert.Equal(50f, m.GetFloat("_LightAngle"));

@@ -65,9 +65,9 @@ public sealed class SettingsFilesTests : IDisposable
         { "AudioSettings.json", "randomNoises.randomNoiseSounds", "\"randomNoises.randomNoiseSounds[2]\": no sound named \"noise/nothing\"" },
         { "AudioSettings.json", "music.chaseTrack", "\"music.chaseTrack\": expected a string" },
         { "AudioSettings.json", "audioMixer.exposedParameters", "\"audioMixer.exposedParameters\": must list \"Music\"" },
-        { "GraphicSettings.json", "materialPairs", "\"materialPairs[0].walls\": no material \"marble\" under \"materials\"" },
-        { "GraphicSettings.json", "materials.brick", "\"materials.brick.texture\": no texture named \"gold\"" },
-        { "GraphicSettings.json", "materials.tiles", "\"materials.tiles.color\": expected a colour \"#rrggbb\"" },
+        { "GraphicSettings.json", "materialPairs", "\"materialPairs[0].walls\": no material \"marble\" under \"materials\" or in the library" },
+        { "GraphicSettings.json", "materials.StainedPlasterWall", "\"materials.StainedPlasterWall.texture\": no texture named \"gold\"" },
+        { "GraphicSettings.json", "materials.DirtyTiledWall", "\"materials.DirtyTiledWall.color\": expected a colour \"#rrggbb\"" },
     };
 
     [Theory]
@@ -87,8 +87,8 @@ public sealed class SettingsFilesTests : IDisposable
                 case "music.chaseTrack": root["music"]!["chaseTrack"] = 3; break;
                 case "audioMixer.exposedParameters": root["audioMixer"]!["exposedParameters"] = new JsonArray("SFX", "Voice"); break;
                 case "materialPairs": root["materialPairs"]![0]!["walls"] = "marble"; break;
-                case "materials.brick": root["materials"]!["brick"]!["texture"] = "gold"; break;
-                case "materials.tiles": root["materials"]!["tiles"]!["color"] = "teal"; break;
+                case "materials.StainedPlasterWall": root["materials"]!["StainedPlasterWall"]!["texture"] = "gold"; break;
+                case "materials.DirtyTiledWall": root["materials"]!["DirtyTiledWall"]!["color"] = "teal"; break;
             }
         });
         using var g = new GameHost(configure: false);

@@ -1,15 +1,13 @@
-/// <summary>Shared pieces of the game's scenes: lamp bodies, boxes, and the lamp kinds rooms use.</summary>
+/// <summary>Shared pieces of the game's scenes: lamps of the three kinds, props and plain boxes.</summary>
 public static class SceneKit
 {
-    [ThreadStatic] private static Material? s_lampOn, s_lampOff, s_emergencyOn, s_emergencyOff, s_dust;
+    [ThreadStatic] private static Material? s_emergencyOn, s_emergencyOff;
 
-    /// <summary>Warm glowing body of a lit ceiling lamp.</summary>
-    public static Material LampOn => s_lampOn ??= new Material("Lamp on", ShaderKind.Emissive) { Color = new Color(1f, 0.92f, 0.75f), EmissionColor = new Color(1f, 0.85f, 0.6f) };
-    public static Material LampOff => s_lampOff ??= new Material("Lamp off") { Color = new Color(0.22f, 0.21f, 0.2f) };
+    public static Material LampOn => ProceduralMaterials.Get(ProceduralMaterials.LampOn);
+    public static Material LampOff => ProceduralMaterials.Get(ProceduralMaterials.LampOff);
     /// <summary>Red body of an emergency lamp that glows while the power is out.</summary>
     public static Material EmergencyOn => s_emergencyOn ??= new Material("Emergency on", ShaderKind.Emissive) { Color = new Color(1f, 0.2f, 0.15f), EmissionColor = new Color(0.9f, 0.08f, 0.05f) };
     public static Material EmergencyOff => s_emergencyOff ??= new Material("Emergency off") { Color = new Color(0.25f, 0.08f, 0.07f) };
-    public static Material Dust => s_dust ??= new Material("Light shaft", ShaderKind.LightShaft) { Color = new Color(1f, 0.9f, 0.7f, 0.12f) };
 
     public static SceneObject Box(string name, Transform? parent, Vector3 localPos, Vector3 size, Material? m, bool collider = true)
     {
@@ -24,51 +22,96 @@ public static class SceneKit
         return o;
     }
 
-    /// <summary>A ceiling lamp: a glowing body and a warm point light that follow the level's lights.</summary>
-    public static Lamp CeilingLamp(Transform? parent, Vector3 localPos, float intensity = 2.2f, float range = 9f)
+    /// <summary>
+    /// A box of real size whose UVs run in metres (floors and ceilings repeat every <paramref name="tile"/> m),
+    /// or, for walls, one tile per <paramref name="tile"/> m across and once over the height.
+    /// </summary>
+    public static SceneObject Slab(string name, Transform? parent, Vector3 localPos, Vector3 size, Material? m, float tile = 2f, bool wall = false)
     {
-        var root = new SceneObject("Ceiling Lamp");
-        if (parent is not null) root.Transform.SetParent(parent, false);
-        root.Transform.LocalPosition = localPos;
-        var body = Box("Body", root.Transform, Vector3.Zero, new Vector3(0.6f, 0.08f, 0.6f), LampOff, collider: false);
-        var lit = new SceneObject("Lit Parts");
-        lit.Transform.SetParent(root.Transform, false);
-        Box("Glow", lit.Transform, new Vector3(0, -0.05f, 0), new Vector3(0.5f, 0.02f, 0.5f), LampOn, collider: false);
+        var mesh = Primitives.BuildBox(size, name);
+        var uvs = new Vector2[mesh.Vertices.Length];
+        for (int i = 0; i < uvs.Length; i++)
+        {
+            var p = mesh.Vertices[i] + size * 0.5f;
+            var n = Vector3.Abs(mesh.Normals[i]);
+            var uv = n.Y > 0.5f ? new Vector2(p.X, p.Z) : n.X > 0.5f ? new Vector2(p.Z, p.Y) : new Vector2(p.X, p.Y);
+            uvs[i] = wall ? new Vector2(uv.X / tile, uv.Y / size.Y) : uv / tile;
+        }
+        mesh.UVs = uvs;
+        mesh.RecalculateTangents();
+        var o = new SceneObject(name);
+        if (parent is not null) o.Transform.SetParent(parent, false);
+        o.Transform.LocalPosition = localPos;
+        var r = o.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.SharedMaterial = m;
+        o.AddComponent<BoxCollider>().Size = size;
+        return o;
+    }
+
+    /// <summary>A procedural prop standing on the floor, with a box collider around its mesh.</summary>
+    public static SceneObject Prop(string model, Transform? parent, Vector3 localPos, float yaw, bool collider = true)
+    {
+        var m = ProceduralMeshes.Model(model);
+        var o = new SceneObject(model);
+        if (parent is not null) o.Transform.SetParent(parent, false);
+        o.Transform.LocalPosition = localPos;
+        o.Transform.LocalRotation = Rot.Yaw(yaw);
+        var r = o.AddComponent<MeshRenderer>();
+        r.Mesh = m.Mesh;
+        r.SharedMaterials = m.Materials();
+        if (collider)
+        {
+            var c = o.AddComponent<BoxCollider>();
+            c.Center = m.Mesh.Bounds.Center;
+            c.Size = m.Mesh.Bounds.Size;
+        }
+        return o;
+    }
+
+    /// <summary>A hanging ceiling lamp: its bulb (the first material slot) glows while lit, a warm point light below it.</summary>
+    public static Lamp CeilingLamp(Transform? parent, Vector3 localPos, float intensity = 2.4f, float range = 9f)
+    {
+        var root = Prop(ProceduralMeshes.CeilingLamp, parent, localPos, 0, collider: false);
+        root.Name = "Ceiling Lamp";
         var lightObj = new SceneObject("Light");
         lightObj.Transform.SetParent(root.Transform, false);
-        lightObj.Transform.LocalPosition = new Vector3(0, -0.25f, 0);
+        lightObj.Transform.LocalPosition = new Vector3(0, -0.75f, 0);
         var light = lightObj.AddComponent<Light>();
         light.Color = new Color(1f, 0.84f, 0.62f);
         light.Intensity = intensity;
         light.Range = range;
         var sound = root.AddComponent<AudioSource>();
+        sound.Clip = ProceduralSounds.Get(ProceduralSounds.LampBuzz);
         sound.SpatialBlend = 1;
         sound.Volume = 0.35f;
         var lamp = root.AddComponent<Lamp>();
         lamp.Type = Lamp.type.Environment;
-        lamp.Renderer = body.GetComponent<MeshRenderer>();
+        lamp.Renderer = root.GetComponent<MeshRenderer>();
         lamp.OnMaterial = LampOn;
         lamp.OffMaterial = LampOff;
         lamp.Light = light;
-        lamp.Container = lit;
         lamp.TurnOnSound = sound;
         return lamp;
     }
 
-    /// <summary>A red emergency lamp: dark while the lights are on, lit in a power cut and in the dark steps of a flicker.</summary>
-    public static Lamp EmergencyLamp(Transform? parent, Vector3 localPos)
+    /// <summary>A red emergency lamp on a wall: dark while the lights are on, lit in a power cut and in the dark steps of a flicker.</summary>
+    public static Lamp EmergencyLamp(Transform? parent, Vector3 localPos, float yaw)
     {
-        var root = new SceneObject("Emergency Lamp");
-        if (parent is not null) root.Transform.SetParent(parent, false);
-        root.Transform.LocalPosition = localPos;
-        var body = Box("Body", root.Transform, Vector3.Zero, new Vector3(0.3f, 0.15f, 0.1f), EmergencyOff, collider: false);
-        var light = root.AddComponent<Light>();
+        var root = Prop(ProceduralMeshes.WallLamp, parent, localPos, yaw, collider: false);
+        root.Name = "Emergency Lamp";
+        var renderer = root.GetComponent<MeshRenderer>()!;
+        renderer.SetMaterial(0, EmergencyOff);
+        var lightObj = new SceneObject("Light");
+        lightObj.Transform.SetParent(root.Transform, false);
+        lightObj.Transform.LocalPosition = new Vector3(0, 0.08f, -0.35f);
+        var light = lightObj.AddComponent<Light>();
         light.Color = new Color(1f, 0.15f, 0.1f);
         light.Intensity = 1.4f;
         light.Range = 7f;
         var lamp = root.AddComponent<Lamp>();
         lamp.Type = Lamp.type.Dark;
-        lamp.Renderer = body.GetComponent<MeshRenderer>();
+        lamp.Renderer = renderer;
         lamp.OnMaterial = EmergencyOn;
         lamp.OffMaterial = EmergencyOff;
         lamp.Light = light;
@@ -76,20 +119,24 @@ public static class SceneKit
         return lamp;
     }
 
-    /// <summary>A spot lamp hanging over a point, with a visible light shaft.</summary>
+    /// <summary>A ceiling lamp with a spot light and a visible light shaft below it.</summary>
     public static Lamp SpotLamp(Transform? parent, Vector3 localPos, float height)
     {
-        var lamp = CeilingLamp(parent, localPos, 2.6f, height + 3);
+        var lamp = CeilingLamp(parent, localPos, 2.8f, height + 3);
         var l = lamp.Light!;
         l.Type = LightType.Spot;
         l.SpotAngle = 50;
         l.Transform.LocalRotation = Rot.Euler(90, 0, 0);
+        var lit = new SceneObject("Lit Parts");
+        lit.Transform.SetParent(lamp.Transform, false);
         // Each shaft has its own material: the dust component writes the light's position into it.
-        var material = new Material(Dust);
-        var shaft = Box("Light Shaft", lamp.Container!.Transform, new Vector3(0, -height * 0.5f, 0), new Vector3(1.6f, height, 1.6f), material, collider: false);
+        var material = new Material(ProceduralMaterials.Get(ProceduralMaterials.LightShaft));
+        float below = height - 0.75f;
+        var shaft = Box("Light Shaft", lit.Transform, new Vector3(0, -0.75f - below * 0.5f, 0), new Vector3(1.8f, below, 1.8f), material, collider: false);
         var dust = shaft.AddComponent<LightDust>();
         dust.DustMaterial = material;
         dust.Light = l;
+        lamp.Container = lit;
         return lamp;
     }
 }

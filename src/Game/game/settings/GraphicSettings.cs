@@ -43,15 +43,19 @@ public sealed class GraphicSettings : EasySettingsProvider<GraphicSettings>
             s._wallBreakShakeDecay = w.Float("decay", 0.5f, 0.001f, 100);
         }
         var materials = new Dictionary<string, Material>(StringComparer.Ordinal);
-        var defs = r.Child("materials");
-        foreach (var p in defs.Element.EnumerateObject())
-            materials[p.Name] = content.Material(defs.Child(p.Name), p.Name);
+        if (r.Has("materials"))
+        {
+            var defs = r.Child("materials");
+            foreach (var p in defs.Element.EnumerateObject())
+                materials[p.Name] = content.Material(defs.Child(p.Name), p.Name);
+        }
         s._materialPairs = r.Array("materialPairs", e =>
         {
             Material Pick(string field)
             {
                 string name = e.String(field);
-                return materials.TryGetValue(name, out var m) ? m : throw e.Fail(field, $"no material \"{name}\" under \"materials\"");
+                return materials.TryGetValue(name, out var m) ? m
+                    : content.FindMaterial(name) ?? throw e.Fail(field, $"no material \"{name}\" under \"materials\" or in the library");
             }
             return new MaterialPair(Pick("walls"), Pick("floor"));
         });
