@@ -687,8 +687,8 @@ public sealed class PhysicsWorld : IDisposable
         Flush();
         SetQuery(layerMask, triggers, null);
         float max = float.IsFinite(maxDistance) ? maxDistance : float.MaxValue;
-        bool found = jw.DynamicTree.RayCast(ray.Origin.J(), dir.J(), max, _rayPre, _rayPost, out var proxy, out var normal, out var lambda);
-        if (!found || proxy is not IColliderShape cs) return false;
+        if (!jw.DynamicTree.RayCast(ray.Origin.J(), dir.J(), max, _rayPre, _rayPost, out var proxy, out var normal, out var lambda)
+            || proxy is not IColliderShape cs) return false;
         hit = new RaycastHit { Collider = cs.Owner, Point = ray.Origin + dir * lambda, Normal = normal.N(), Distance = lambda };
         return true;
     }
