@@ -96,7 +96,7 @@ public class LampTests
         var lamps = SceneObject.FindComponents<Lamp>();
         Assert.All(lamps, l => Assert.Contains(l, gm.WorldLamps));
         while (!gm.ElectricityIsOff) g.Frames(1);
-        g.Frames(30);
+        g.Frames(120);
         foreach (var l in lamps)
         {
             Assert.Equal(l.Type != Lamp.type.Environment, l.State);

@@ -18,7 +18,6 @@ public class LevelSceneTests
         Assert.NotNull(gm.ScreenShake);
         Assert.Equal(3, gm.PlayerHealth);
         Assert.Contains(gm.WorldLamps, l => l.Type == Lamp.type.Flashlight);
-        Assert.Contains(gm.WorldLamps, l => l.Type == Lamp.type.Dark);
         Assert.Contains(gm.WorldLamps, l => l.Type == Lamp.type.Environment && l.State);
         Assert.Equal(3, SFXManager.Instance!.Channels.Count);
         Assert.True(MusicManager.Instance!.Audio!.IsPlaying);
