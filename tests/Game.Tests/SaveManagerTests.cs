@@ -272,6 +272,25 @@ public class SaveManagerTests
     }
 
     [Fact]
+    public void AFolderThatCannotHoldTheFileIsLoggedAtStartAndNotReportedAsCorrupt()
+    {
+        var blocker = Path.GetTempFileName();   // a file where the data folder's parent should be
+        try
+        {
+            using var fx = new SaveFixture(Path.Combine(blocker, "data"));
+            var a = SaveFixture.Int("a", 4);
+            var manager = fx.Start(a);
+            Assert.True(fx.Host.Console.Contains("Could not create the save file", LogLevel.Error));
+            Assert.Null(manager.CorruptSaveNotice);
+            Assert.Equal(4, a.Value);
+            manager.Save(true);
+            Assert.True(fx.Host.Console.Contains("Could not write the save file", LogLevel.Error));
+            Assert.Equal(0, fx.Host.Console.Exceptions);
+        }
+        finally { File.Delete(blocker); }
+    }
+
+    [Fact]
     public void AnEngineWithoutItsOwnDataFolderKeepsTheSaveInMemory()
     {
         using var host = new EngineHost(new EngineOptions { InMemory = true, EchoLog = false });

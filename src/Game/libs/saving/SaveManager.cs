@@ -121,6 +121,7 @@ public partial class SaveManager : Behaviour
     // A file that cannot be read is moved aside before anything could overwrite it.
     private bool StartupLoad()
     {
+        bool existed = _saverInterface.FileExists();
         try
         {
             Load();
@@ -130,9 +131,13 @@ public partial class SaveManager : Behaviour
         {
             KeepAside($"is malformed ({e.Message})");
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (existed && (e is IOException or UnauthorizedAccessException))
         {
             KeepAside($"could not be read ({e.Message})");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Could not create the save file {_saverInterface.FilePath}: {e.Message}");
         }
         return false;
     }
