@@ -75,3 +75,31 @@ public class ProceduralSoundTests
         Assert.Throws<KeyNotFoundException>(() => ProceduralMusic.Get("Moo"));
     }
 }
+
+public class ProceduralContentKeyTests
+{
+    public static TheoryData<string> SoundKeys() => [.. ProceduralContent.SoundKeys];
+    public static TheoryData<string> TextureKeys() => [.. ProceduralContent.TextureKeys];
+
+    [Theory, MemberData(nameof(SoundKeys))]
+    public void Every_sound_key_of_the_data_files_finds_a_clip(string key) => Assert.NotNull(ProceduralContent.FindSound(key));
+
+    [Theory, MemberData(nameof(TextureKeys))]
+    public void Every_texture_key_of_the_data_files_finds_a_texture(string key) => Assert.NotNull(ProceduralContent.FindTexture(key));
+
+    [Theory]
+    [InlineData("ChaseBed", true)]
+    [InlineData("DoorSlam", true)]
+    [InlineData("noise/moo", false)]
+    [InlineData("", false)]
+    public void Library_names_resolve_too_and_unknown_names_give_null(string name, bool found) =>
+        Assert.Equal(found, ProceduralContent.FindSound(name) is not null);
+
+    [Fact]
+    public void Normal_maps_come_with_surfaces_only()
+    {
+        Assert.NotNull(ProceduralContent.FindNormalMap("brick"));
+        Assert.Null(ProceduralContent.FindNormalMap("graffiti/eye"));
+        Assert.Null(ProceduralContent.FindTexture("marble"));
+    }
+}

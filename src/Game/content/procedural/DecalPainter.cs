@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 /// <summary>
 /// Paints strokes and blots onto a transparent canvas: spray-paint lines with over-spray and drips,
 /// prints and splats. Every stroke is accumulated as coverage first, so a line crossing itself
@@ -53,6 +54,7 @@ internal sealed class DecalPainter
     }
 
     /// <summary>A filled ellipse blot (prints, splats), edges roughened by noise.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Blot(Vector2 centre, Vector2 radii, float angle, Vector3 color, float opacity, float roughness = 0.25f, int seed = 0)
     {
         Array.Clear(_cover);
@@ -98,6 +100,7 @@ internal sealed class DecalPainter
     public static float TextWidth(string text, float letterHeight) =>
         text.Length * (StrokeFont.Width + 0.9f) * letterHeight / StrokeFont.Height - 0.9f * letterHeight / StrokeFont.Height;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Segment(Vector2 a, Vector2 b, float width)
     {
         float half = width * 0.5f;
@@ -117,6 +120,7 @@ internal sealed class DecalPainter
         });
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Composite(Vector3 color, float opacity, bool spray, float mottle = 0f, int seed = 0)
     {
         int n = _n;

@@ -85,7 +85,7 @@ internal static class DecalTextures
             float r = n * 0.42f * t;
             pts[i] = c + new Vector2(MathF.Cos(a), MathF.Sin(a)) * r + Wobble(ref p.Rng, 1.2f);
         }
-        p.Stroke(pts, n * 0.022f, Chalk, 0.85f);
+        p.Stroke(pts, n * 0.035f, Chalk, 0.9f);
         return p.Canvas;
     }
 

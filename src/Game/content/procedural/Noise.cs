@@ -1,11 +1,14 @@
+using System.Runtime.CompilerServices;
 /// <summary>
 /// Periodic noise. Every function takes a period in lattice cells and wraps its lattice there, so a
 /// texture sampled over one period tiles without a seam and a sound over one period loops.
 /// </summary>
 public static class Noise
 {
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static int Wrap(int i, int period) { int m = i % period; return m < 0 ? m + period : m; }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static float Fade(float t) => t * t * t * (t * (t * 6 - 15) + 10);
 
     private static readonly Vector2[] s_gradients = MakeGradients();
@@ -17,6 +20,7 @@ public static class Noise
         return g;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static float Grad(int ix, int iy, int seed, float dx, float dy)
     {
         var g = s_gradients[Hash.Int(ix, iy, seed) & 255];
@@ -24,6 +28,7 @@ public static class Noise
     }
 
     /// <summary>Gradient noise in about −1..1, periodic with (px, py) cells.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Gradient(float x, float y, int px, int py, int seed)
     {
         int x0 = (int)MathF.Floor(x), y0 = (int)MathF.Floor(y);
@@ -39,6 +44,7 @@ public static class Noise
     }
 
     /// <summary>Value noise in 0..1, periodic with (px, py) cells.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Value(float x, float y, int px, int py, int seed)
     {
         int x0 = (int)MathF.Floor(x), y0 = (int)MathF.Floor(y);
@@ -54,6 +60,7 @@ public static class Noise
     /// Fractal sum over texture coordinates u, v in [0, 1): octave k has (cells × 2^k) cells per unit,
     /// so the sum tiles over the unit square. Result in about −1..1.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Fbm(float u, float v, int cellsX, int cellsY, int octaves, int seed, float gain = 0.5f)
     {
         float sum = 0, amp = 1, norm = 0;
@@ -69,6 +76,7 @@ public static class Noise
     }
 
     /// <summary>Ridged fractal (thin bright creases) in 0..1; cracks and veins.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Ridged(float u, float v, int cellsX, int cellsY, int octaves, int seed)
     {
         float sum = 0, amp = 1, norm = 0;
@@ -88,6 +96,7 @@ public static class Noise
     /// Cellular noise over u, v in [0, 1) with cells × cells feature points, periodic: distance to
     /// the nearest point (f1) and to the second nearest (f2), in cell units; the id of the nearest cell.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static (float F1, float F2, int Id) Cellular(float u, float v, int cells, int seed)
     {
         float x = u * cells, y = v * cells;
@@ -109,5 +118,6 @@ public static class Noise
     }
 
     /// <summary>Smooth 1-D noise in about −1..1 with the given period in cells (sound modulation).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Smooth1D(float x, int period, int seed) => Gradient(x, 0.37f, period, 1, seed);
 }

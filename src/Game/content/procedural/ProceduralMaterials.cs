@@ -72,6 +72,12 @@ public static class ProceduralMaterials
     /// <summary>The level pairs as materials (built on first use).</summary>
     public static IReadOnlyList<SurfacePair> LevelPairs => PairNames.Select(p => new SurfacePair(Get(p.Walls), Get(p.Floor))).ToArray();
 
+    /// <summary>
+    /// A light-shaft material of its own: each shaft follows its own light (the light sets
+    /// "_LightPosition", "_LightDirection" and "_LightAngle" on it), so shafts must not share one.
+    /// </summary>
+    public static Material NewLightShaft() => new(Get(LightShaft));
+
     /// <summary>The transparent material of a decal texture (graffiti, prints, weapon marks).</summary>
     public static Material Decal(string decalTexture) => Get(DecalPrefix + decalTexture);
 
@@ -136,7 +142,7 @@ public static class ProceduralMaterials
 
     private static Material MakeLightShaft(string name)
     {
-        var m = new Material(name, ShaderKind.LightShaft) { Color = new Color(1f, 0.92f, 0.75f, 0.12f), DoubleSided = true };
+        var m = new Material(name, ShaderKind.LightShaft) { Color = new Color(1f, 0.92f, 0.75f, 0.22f), DoubleSided = true };
         // parked out of sight until a light drives it
         m.SetVector("_LightPosition", new Vector3(1000, 1000, 1000));
         m.SetVector("_LightDirection", -Vector3.UnitY);

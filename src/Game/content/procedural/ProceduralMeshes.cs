@@ -36,6 +36,7 @@ public static class ProceduralMeshes
     public const string Pistol = "Pistol";
     public const string Pipe = "Pipe";
     public const string Axe = "Axe";
+    public const string LightCone = "LightCone";
 
     /// <summary>Default door opening the door meshes are built for (width, height).</summary>
     public static readonly Vector2 DefaultDoorSize = new(1.2f, 2.2f);
@@ -43,7 +44,7 @@ public static class ProceduralMeshes
     public static IReadOnlyList<string> Names { get; } =
     [
         Crate, Chair, Table, Shelf, Barrel, Bed, PictureFrame, Window, DoorLeaf, DoorFrame, CeilingLamp, WallLamp,
-        Barricade, FallenShelf, BoxPile, Key, ItemIdol, ItemOrb, ItemTablet, ItemGear, AmmoBox, Pistol, Pipe, Axe,
+        Barricade, FallenShelf, BoxPile, Key, ItemIdol, ItemOrb, ItemTablet, ItemGear, AmmoBox, Pistol, Pipe, Axe, LightCone,
     ];
 
     /// <summary>Props a room may be furnished with.</summary>
@@ -67,6 +68,13 @@ public static class ProceduralMeshes
     /// <summary>A door leaf for an opening: hinge on x = 0, swinging part toward +x, bottom on y = 0, centred on z = 0.</summary>
     public static ProceduralModel DoorLeafFor(Vector2 opening) => s_cache.Get(Sized(DoorLeaf, opening), _ => Props.DoorLeaf(Sized(DoorLeaf, opening), opening));
 
+    /// <summary>
+    /// The open cone a light shaft is drawn on: apex at the origin, opening along −y (a spot light's
+    /// forward after the usual downward pitch is applied to the object), full angle in degrees, length in metres.
+    /// </summary>
+    public static ProceduralModel LightConeFor(float angle, float length) =>
+        s_cache.Get(Sized(LightCone, new Vector2(angle, length)), n => Props.LightCone(n, angle, length));
+
     /// <summary>A frame around an opening centred on x = 0, bottom on y = 0, centred on z = 0.</summary>
     public static ProceduralModel DoorFrameFor(Vector2 opening) => s_cache.Get(Sized(DoorFrame, opening), _ => Props.DoorFrame(Sized(DoorFrame, opening), opening));
 
@@ -81,6 +89,7 @@ public static class ProceduralMeshes
     {
         DoorLeaf => Props.DoorLeaf(name, DefaultDoorSize),
         DoorFrame => Props.DoorFrame(name, DefaultDoorSize),
+        LightCone => Props.LightCone(name, 50f, 3f),
         _ => Props.Find(name),
     };
 }

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using static Synth;
 
 /// <summary>
@@ -45,8 +46,12 @@ public static class ProceduralMusic
         return t;
     }
 
+    private static readonly float[] s_sine = Table(1, 1f);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static float Lookup(float[] table, double phase) => table[(int)(phase * table.Length) & (table.Length - 1)];
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float[] Ambient(SeededRandom rng)
     {
         var mix = new LoopMixer(LoopSeconds);
@@ -57,44 +62,15 @@ public static class ProceduralMusic
 
         // two low drones beating slowly against themselves between the ears, breathing in and out
         (float Hz, float Gain, int Swell)[] drones = [(MidiToHz(26), 0.5f, 3), (MidiToHz(33), 0.28f, 5), (MidiToHz(38), 0.18f, 2)];
-        foreach (var (hz, gain, swell) in drones)
-        {
-            long kl = mix.Cycles(hz), kr = kl + 1;
-            long ks = swell;
-            for (int i = 0; i < n; i++)
-            {
-                float amp = gain * (0.65f + 0.35f * Lookup(sine, mix.Phase(ks, i)));
-                mix.Left[i] += Lookup(drone, mix.Phase(kl, i)) * amp;
-                mix.Right[i] += Lookup(drone, mix.Phase(kr, i)) * amp;
-            }
-        }
-
         // a minor pad whose notes swell in and out on their own slow cycles
         (float Note, int Swell, float Offset, float Pan)[] pad = [(50, 2, 0f, -0.5f), (53, 3, 0.3f, 0.4f), (57, 5, 0.6f, -0.2f), (58, 7, 0.15f, 0.6f), (62, 4, 0.8f, 0f)];
-        foreach (var (note, swell, offset, pan) in pad)
-        {
-            long k = mix.Cycles(MidiToHz(note));
-            float gl = MathF.Sqrt(0.5f * (1 - pan)), gr = MathF.Sqrt(0.5f * (1 + pan));
-            for (int i = 0; i < n; i++)
-            {
-                float s = Lookup(sine, (mix.Phase(swell, i) + offset) % 1.0);
-                float amp = MathF.Max(0f, s) * MathF.Max(0f, s) * 0.09f;
-                float x = Lookup(soft, mix.Phase(k, i)) * amp;
-                mix.Left[i] += x * gl;
-                mix.Right[i] += x * gr;
-            }
-        }
+        mix.AddParallel(
+            (left, right) => { foreach (var (hz, gain, swell) in drones) Drone(mix, left, right, drone, sine, mix.Cycles(hz), swell, gain); },
+            (left, right) => { foreach (var (note, swell, offset, pan) in pad) PadVoice(mix, left, right, soft, sine, mix.Cycles(MidiToHz(note)), swell, offset, pan); });
 
         // wind: noise through a band that wanders over the loop
         int windSeed = rng.Range(0, 1 << 20);
-        var bands = new[] { new Biquad(BiquadKind.BandPass, 400, 2.5f), new Biquad(BiquadKind.BandPass, 400, 2.5f) };
-        mix.AddLooped((i, ch) =>
-        {
-            float u = i / (float)n;
-            float w = 0.5f + 0.5f * Noise.Smooth1D(u * 16f, 16, windSeed + ch);
-            if (i % 64 == 0) bands[ch].Set(180f + 700f * w);
-            return bands[ch].Process(LoopMixer.Noise(i, windSeed + 7 * ch)) * (0.3f + 0.7f * w * w);
-        }, 0.22f);
+        mix.AddLooped(ch => new Wind(n, windSeed + ch).Next, 0.22f);
 
         // far-off metal groans and a high thin tone now and then
         for (int e = 0; e < 6; e++)
@@ -105,13 +81,76 @@ public static class ProceduralMusic
         for (int e = 0; e < 3; e++)
             mix.AddEvent(HighTone(ref rng), Samples(9f + e * 21f + rng.Range(0f, 4f)), 0.05f, rng.Signed() * 0.6f);
 
-        var darkL = new OnePole(2500f);
-        var darkR = new OnePole(2500f);
-        mix.Process((_, x) => darkL.Process(x), (_, x) => darkR.Process(x));
+        mix.LowPass(2500f);
         mix.Reverb(0.5f, 1.4f, 0.5f);
         return mix.ToInterleaved(0.7f);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void Drone(LoopMixer mix, float[] left, float[] right, float[] table, float[] sine, long cycles, long swell, float gain)
+    {
+        var ol = mix.Oscillator(cycles);
+        var or = mix.Oscillator(cycles + 1);
+        var os = mix.Oscillator(swell);
+        for (int i = 0; i < left.Length; i++)
+        {
+            float amp = gain * (0.65f + 0.35f * Lookup(sine, os.Next()));
+            left[i] += Lookup(table, ol.Next()) * amp;
+            right[i] += Lookup(table, or.Next()) * amp;
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void PadVoice(LoopMixer mix, float[] left, float[] right, float[] table, float[] sine, long cycles, long swell, float offset, float pan)
+    {
+        var osc = mix.Oscillator(cycles);
+        var os = mix.Oscillator(swell, offset);
+        float gl = MathF.Sqrt(0.5f * (1 - pan)), gr = MathF.Sqrt(0.5f * (1 + pan));
+        for (int i = 0; i < left.Length; i++)
+        {
+            float sw = MathF.Max(0f, Lookup(sine, os.Next()));
+            float x = Lookup(table, osc.Next()) * sw * sw * 0.09f;
+            left[i] += x * gl;
+            right[i] += x * gr;
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void StringVoice(LoopMixer mix, float[] left, float[] right, float[] table, float[] sine, float note, float pan, int phrase)
+    {
+        var osc = mix.Oscillator(mix.Cycles(MidiToHz(note)));
+        var trem = mix.Oscillator(mix.Cycles(12f));
+        float gl = MathF.Sqrt(0.5f * (1 - pan)), gr = MathF.Sqrt(0.5f * (1 + pan));
+        for (int i = 0; i < left.Length; i++)
+        {
+            float p = (i % phrase) / (float)phrase;
+            float swell = p * p * (1f - Smooth(0.96f, 1f, p)) + 0.15f * Smooth(0f, 0.04f, p);
+            float am = 0.6f + 0.4f * Lookup(sine, trem.Next());
+            float x = Lookup(table, osc.Next()) * swell * am * 0.06f;
+            left[i] += x * gl;
+            right[i] += x * gr;
+        }
+    }
+
+    /// <summary>Noise through a band-pass whose centre wanders with a loop-periodic curve.</summary>
+    private sealed class Wind(int frames, int seed)
+    {
+        private Biquad _band = new(BiquadKind.BandPass, 400, 2.5f);
+        private float _w;
+
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        public float Next(int i)
+        {
+            if (i % 64 == 0)
+            {
+                _w = 0.5f + 0.5f * Noise.Smooth1D(i / (float)frames * 16f, 16, seed);
+                _band.Set(180f + 700f * _w);
+            }
+            return _band.Process(LoopMixer.Noise(i, seed * 7 + 3)) * (0.3f + 0.7f * _w * _w);
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float[] Groan(ref SeededRandom rng)
     {
         float length = rng.Range(3f, 5f);
@@ -125,12 +164,14 @@ public static class ProceduralMusic
             float t = i * Dt;
             float env = Bell(t, length) * (1f - 0.5f * Smooth(0f, length, t));
             float x = 0;
-            for (int k = 0; k < ratios.Length; k++) x += MathF.Sin(MathF.Tau * f0 * ratios[k] * (t + bend * t * t)) / (k + 1);
+            float warped = t + bend * t * t;
+            for (int k = 0; k < ratios.Length; k++) x += s_sine[(int)(f0 * ratios[k] * warped * s_sine.Length) & (s_sine.Length - 1)] / (k + 1);
             s[i] = lp.Process(x * env);
         }
         return s;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float[] HighTone(ref SeededRandom rng)
     {
         float length = rng.Range(4f, 7f);
@@ -145,6 +186,7 @@ public static class ProceduralMusic
         return s;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float[] Chase(SeededRandom rng)
     {
         var mix = new LoopMixer(LoopSeconds);
@@ -182,28 +224,15 @@ public static class ProceduralMusic
         var saw = Table(8, 1.1f);
         (float Note, float Pan)[] strings = [(62, -0.6f), (63, 0.6f), (69, -0.2f), (74, 0.3f)];
         int phrase = beat * 32;
-        foreach (var (note, pan) in strings)
-        {
-            long k = mix.Cycles(MidiToHz(note)), trem = mix.Cycles(12f);
-            float gl = MathF.Sqrt(0.5f * (1 - pan)), gr = MathF.Sqrt(0.5f * (1 + pan));
-            for (int i = 0; i < mix.Frames; i++)
-            {
-                float p = (i % phrase) / (float)phrase;
-                float swell = p * p * (1f - Smooth(0.96f, 1f, p)) + 0.15f * Smooth(0f, 0.04f, p);
-                float am = 0.6f + 0.4f * (float)Math.Sin(Math.Tau * mix.Phase(trem, i));
-                float x = Lookup(saw, mix.Phase(k, i)) * swell * am * 0.06f;
-                mix.Left[i] += x * gl;
-                mix.Right[i] += x * gr;
-            }
-        }
+        var sine = Table(1, 1f);
+        mix.AddParallel(strings.Select(str => (Action<float[], float[]>)((left, right) => StringVoice(mix, left, right, saw, sine, str.Note, str.Pan, phrase))).ToArray());
 
-        var lpL = new Biquad(BiquadKind.LowPass, 6000, 0.7f);
-        var lpR = new Biquad(BiquadKind.LowPass, 6000, 0.7f);
-        mix.Process((_, x) => lpL.Process(x), (_, x) => lpR.Process(x));
+        mix.LowPass(6000f);
         mix.Reverb(0.25f, 1f, 0.4f);
         return mix.ToInterleaved(0.8f);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float[] Bass(float hz, float accent, int length)
     {
         var s = new float[length];
@@ -221,6 +250,7 @@ public static class ProceduralMusic
         return s;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float[] Kick()
     {
         var s = Buffer(0.35f);
@@ -234,6 +264,7 @@ public static class ProceduralMusic
         return s;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float[] Hit(ref SeededRandom rng)
     {
         var s = Buffer(0.3f);
@@ -247,6 +278,7 @@ public static class ProceduralMusic
         return s;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float[] Tick(ref SeededRandom rng)
     {
         var s = Buffer(0.05f);
@@ -255,6 +287,7 @@ public static class ProceduralMusic
         return s;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float[] Clang(ref SeededRandom rng)
     {
         var s = Buffer(2.5f);
@@ -269,6 +302,7 @@ public static class ProceduralMusic
         return s;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float[] Riser(ref SeededRandom rng, int length)
     {
         var s = new float[length];

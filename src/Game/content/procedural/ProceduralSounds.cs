@@ -46,6 +46,7 @@ public static class ProceduralSounds
     public const string ChaserTeleport = "ChaserTeleport";
     public const string ChaserStrike = "ChaserStrike";
     public const string DoorBustDistant = "DoorBustDistant";
+    public const string Thud = "Thud";
 
     public static IReadOnlyList<string> Names { get; } =
     [
@@ -53,7 +54,7 @@ public static class ProceduralSounds
         Whisper1, Whisper2, Whisper3, FootstepsDistant, WaterDrip, Scrape, MetalClank, ShatterGlass, ShatterWood,
         PistolShot, PistolEmpty, PistolReload, MeleeSwing, MeleeHit, BulletImpact, PickUp, KeyPickUp, WeaponPickUp,
         LampBuzz, DungeonRumble, FirstSpotStinger, WinSting, LevelUpSting, PuzzleSolved,
-        ChaserGrowl, ChaserRoar, ChaserBreath, ChaserTeleport, ChaserStrike, DoorBustDistant,
+        ChaserGrowl, ChaserRoar, ChaserBreath, ChaserTeleport, ChaserStrike, DoorBustDistant, Thud,
     ];
 
     /// <summary>The door-opening creaks, to pick from at random.</summary>
@@ -61,7 +62,7 @@ public static class ProceduralSounds
 
     /// <summary>The level's random noises around the player.</summary>
     public static IReadOnlyList<string> RandomNoises { get; } =
-        [Knocks, KnocksHeavy, Whisper1, Whisper2, Whisper3, FootstepsDistant, WaterDrip, Scrape, MetalClank, DoorCreak3, DoorSlam];
+        [Knocks, KnocksHeavy, Whisper1, Whisper2, Whisper3, FootstepsDistant, WaterDrip, Scrape, MetalClank, DoorCreak3, Thud];
 
     private static readonly ProceduralCache<AudioClip> s_cache = new("sound");
 

@@ -18,6 +18,8 @@ public static class ProceduralTextures
     public const string Rust = "Rust";
     public const string Fabric = "Fabric";
     public const string Cardboard = "Cardboard";
+    public const string Carpet = "Carpet";
+    public const string Stone = "Stone";
 
     public const string GraffitiLookAway = "Graffiti_LookAway";
     public const string GraffitiItSeesYou = "Graffiti_ItSeesYou";
@@ -35,7 +37,7 @@ public static class ProceduralTextures
     public const int DecalSize = 256;
 
     public static IReadOnlyList<string> SurfaceNames { get; } =
-        [Plaster, Brick, Concrete, WoodPlanks, Tiles, CheckerTiles, Wallpaper, Dirt, CeilingPanels, Wood, Metal, Rust, Fabric, Cardboard];
+        [Plaster, Brick, Concrete, WoodPlanks, Tiles, CheckerTiles, Wallpaper, Dirt, CeilingPanels, Wood, Metal, Rust, Fabric, Cardboard, Carpet, Stone];
 
     public static IReadOnlyList<string> DecalNames { get; } =
         [GraffitiLookAway, GraffitiItSeesYou, GraffitiRun, GraffitiEye, GraffitiSpiral, GraffitiArrow, Handprints, BulletHole, BloodSplat];

@@ -279,6 +279,14 @@ internal static class Props
         }
     }
 
+    public static ProceduralModel LightCone(string name, float angle, float length)
+    {
+        var b = new MeshBuilder();
+        float r = length * MathF.Tan(Math.Clamp(angle, 1f, 170f) * 0.5f * Mathx.Deg2Rad);
+        b.Cylinder(new Vector3(0, -length, 0), Vector3.Zero, r, 0f, 24, caps: false);
+        return Done(name, b, M.LightShaft);
+    }
+
     private static ProceduralModel WallLamp(string name)
     {
         var b = new MeshBuilder();

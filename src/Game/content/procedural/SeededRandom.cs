@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 /// <summary>
 /// Small deterministic generator for content (SplitMix64). Content never draws from the engine's
 /// generator, so an asset looks and sounds the same whatever seed a run uses.
@@ -11,6 +12,7 @@ public struct SeededRandom
     /// <summary>A generator seeded from an asset name, so each asset has its own fixed stream.</summary>
     public static SeededRandom FromName(string name, int salt = 0) => new(Hash.String(name) ^ (ulong)(uint)salt << 32);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public ulong NextULong()
     {
         ulong z = _state += 0x9E3779B97F4A7C15UL;
@@ -20,6 +22,7 @@ public struct SeededRandom
     }
 
     /// <summary>Uniform in [0, 1).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public float Value() => (NextULong() >> 40) * (1f / (1 << 24));
 
     /// <summary>Uniform in [min, max).</summary>
@@ -29,6 +32,7 @@ public struct SeededRandom
     public int Range(int min, int max) => max <= min ? min : min + (int)(NextULong() % (ulong)(max - min));
 
     /// <summary>Uniform in [−1, 1).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public float Signed() => Value() * 2f - 1f;
 
     public bool Chance(float p) => Value() < p;
@@ -44,6 +48,7 @@ public static class Hash
         return h;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static uint Int(int x, int y, int seed)
     {
         uint h = (uint)x * 0x8DA6B343u ^ (uint)y * 0xD8163841u ^ (uint)seed * 0xCB1AB31Fu;
@@ -54,5 +59,6 @@ public static class Hash
     }
 
     /// <summary>Hash of a lattice point as a float in [0, 1).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static float Unit(int x, int y, int seed) => (Int(x, y, seed) >> 8) * (1f / (1 << 24));
 }

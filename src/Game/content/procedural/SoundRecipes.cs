@@ -49,6 +49,7 @@ internal static class SoundRecipes
         S.ChaserTeleport => Teleport,
         S.ChaserStrike => Strike,
         S.DoorBustDistant => DoorBust,
+        S.Thud => Thud,
         _ => null,
     };
 
@@ -628,5 +629,23 @@ internal static class SoundRecipes
         var dark = new Biquad(BiquadKind.LowPass, 700, 0.7f);
         for (int i = 0; i < s.Length; i++) s[i] = dark.Process(s[i]);
         return Finish(Reverb(s, 0.7f, 1.4f, 0.6f), 0.6f, fadeOut: 0.2f);
+    }
+
+    /// <summary>Something heavy falling over a few rooms away.</summary>
+    private static float[] Thud(SeededRandom r)
+    {
+        var s = Buffer(0.9f);
+        var low = new Biquad(BiquadKind.LowPass, 140, 1.1f);
+        var rattle = new Biquad(BiquadKind.BandPass, 700, 3f);
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = i * Dt, x = White(ref r);
+            s[i] = low.Process(x * Decay(t, 0.09f)) * 5f + MathF.Sin(MathF.Tau * 42f * t) * Decay(t, 0.15f)
+                + rattle.Process(x * (Decay(t - 0.12f, 0.02f) * (t > 0.12f ? 1 : 0) + 0.5f * Decay(t - 0.2f, 0.015f) * (t > 0.2f ? 1 : 0))) * 0.6f;
+        }
+        var outp = Reverb(s, 0.6f, 1.3f, 0.6f, tail: 0.6f);
+        var dark = new OnePole(900f);
+        for (int i = 0; i < outp.Length; i++) outp[i] = dark.Process(outp[i]);
+        return Finish(outp, 0.75f, fadeOut: 0.2f);
     }
 }

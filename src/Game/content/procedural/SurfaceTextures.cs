@@ -19,6 +19,8 @@ internal static class SurfaceTextures
         ProceduralTextures.Rust => new(Rust, 5f),
         ProceduralTextures.Fabric => new(Fabric, 2f),
         ProceduralTextures.Cardboard => new(Cardboard, 2f),
+        ProceduralTextures.Carpet => new(Carpet, 2f),
+        ProceduralTextures.Stone => new(Stone, 6f),
         _ => null,
     };
 
@@ -234,7 +236,7 @@ internal static class SurfaceTextures
     {
         float brushed = Noise.Fbm(u, v, 2, 96, 2, seed);
         float scratch = Smooth(0.94f, 0.99f, Noise.Ridged(u, v, 6, 2, 3, seed + 1));
-        float rust = Smooth(0.35f, 0.6f, Noise.Fbm(u, v, 4, 4, 5, seed + 2));
+        float rust = Smooth(0.15f, 0.45f, Noise.Fbm(u, v, 3, 3, 5, seed + 2, 0.65f)) * Smooth(0.2f, 0.5f, Noise.Fbm(u, v, 16, 16, 2, seed + 7) + 0.3f);
         var c = new Vector3(0.52f, 0.53f, 0.55f) * (0.9f + 0.1f * brushed) + new Vector3(0.15f) * scratch;
         c = Mix(c, new Vector3(0.4f, 0.22f, 0.1f), rust * 0.8f);
         h = 0.5f + 0.03f * brushed - scratch * 0.1f + rust * 0.1f;
@@ -272,6 +274,38 @@ internal static class SurfaceTextures
         var c = new Vector3(0.55f, 0.42f, 0.27f) * (0.9f + 0.1f * n) * (0.97f + 0.03f * flutes);
         c = Mix(c, new Vector3(0.62f, 0.55f, 0.42f), tape * 0.8f);
         h = 0.5f + 0.05f * flutes + 0.05f * n + tape * 0.05f;
+        return Opaque(c);
+    };
+
+    private static TextureCanvas.PixelFunc Carpet(int seed) => (float u, float v, out float h) =>
+    {
+        const int Repeats = 6;
+        float du = MathF.Abs(Frac(u * Repeats) - 0.5f), dv = MathF.Abs(Frac(v * Repeats) - 0.5f);
+        float diamond = 1f - Smooth(0.02f, 0.04f, MathF.Abs(du + dv - 0.3f));
+        float inner = 1f - Smooth(0.1f, 0.12f, du + dv);
+        float pile = Noise.Value(u * 256, v * 256, 256, 256, seed);
+        float wear = Smooth(0f, 0.7f, Noise.Fbm(u, v, 2, 2, 4, seed + 1));
+        float stain = Smooth(0.3f, 0.5f, Noise.Fbm(u, v, 4, 4, 4, seed + 2));
+        var c = new Vector3(0.34f, 0.1f, 0.09f);
+        c = Mix(c, new Vector3(0.55f, 0.42f, 0.2f), diamond * 0.7f + inner * 0.5f);
+        c *= 0.85f + 0.2f * pile;
+        c = Mix(c, new Vector3(0.42f, 0.33f, 0.28f), wear * 0.35f);
+        c *= 1f - stain * 0.4f;
+        h = 0.5f + 0.3f * pile - wear * 0.1f;
+        return Opaque(c);
+    };
+
+    private static TextureCanvas.PixelFunc Stone(int seed) => (float u, float v, out float h) =>
+    {
+        var (f1, f2, id) = Noise.Cellular(u, v, 5, seed);
+        float warp = Noise.Fbm(u, v, 8, 8, 3, seed + 1) * 0.03f;
+        float joint = 1f - Smooth(0.04f, 0.09f, f2 - f1 + warp);
+        float tone = Hash.Unit(id, 5, seed);
+        float n = Noise.Fbm(u, v, 12, 12, 4, seed + 2);
+        var stone = Mix(new Vector3(0.36f, 0.35f, 0.33f), new Vector3(0.5f, 0.47f, 0.42f), tone) * (0.85f + 0.2f * n);
+        // the joints take one colour whichever stones they part
+        var c = Mix(stone, new Vector3(0.16f, 0.15f, 0.13f), joint);
+        h = Mathx.Lerp(0.6f + 0.15f * n + 0.1f * Smooth(0f, 0.3f, f2 - f1), 0.1f, joint);
         return Opaque(c);
     };
 }

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 /// <summary>Building blocks of the synthesised sounds: filters, envelopes, reverb and the final clean-up.</summary>
 internal static class Synth
 {
@@ -39,6 +40,7 @@ internal static class Synth
     /// Finishes a one-shot: removes DC, scales the peak to <paramref name="peak"/>, and fades the first
     /// and last milliseconds so the clip starts and ends on silence.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] Finish(float[] s, float peak = 0.9f, float fadeIn = 0.002f, float fadeOut = 0.01f)
     {
         var hp = new Biquad(BiquadKind.HighPass, 25f, 0.7f);
@@ -60,6 +62,7 @@ internal static class Synth
     }
 
     /// <summary>A small room/hall reverb (parallel combs into series all-passes) mixed into the signal.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] Reverb(float[] s, float wet, float size = 1f, float damping = 0.3f, float tail = 0f)
     {
         var outp = new float[s.Length + Samples(tail)];
@@ -89,6 +92,7 @@ internal struct Biquad
         Set(hz);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Set(float hz)
     {
         hz = Math.Clamp(hz, 10f, Synth.Rate * 0.45f);
@@ -107,6 +111,7 @@ internal struct Biquad
         _b0 = b0 / a0; _b1 = b1 / a0; _b2 = b2 / a0; _a1 = a1 / a0; _a2 = a2 / a0;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public float Process(float x)
     {
         float y = _b0 * x + _b1 * _x1 + _b2 * _x2 - _a1 * _y1 - _a2 * _y2;
@@ -125,49 +130,52 @@ internal struct OnePole(float hz)
     public float Process(float x) => _y += _k * (x - _y);
 }
 
-/// <summary>Four damped combs in parallel, two all-passes in series.</summary>
+/// <summary>Four damped combs in parallel, two all-passes in series (unrolled: it runs for every sample of the music).</summary>
 internal sealed class Reverberator
 {
-    private readonly float[][] _combs;
-    private readonly int[] _combPos;
-    private readonly float[] _combLow;
-    private readonly float[][] _alls;
-    private readonly int[] _allPos;
+    private readonly float[] _c0, _c1, _c2, _c3, _a0, _a1;
+    private int _p0, _p1, _p2, _p3, _q0, _q1;
+    private float _l0, _l1, _l2, _l3;
     private readonly float _feedback, _damp;
 
     public Reverberator(float size, float damping, int spread = 0)
     {
-        int[] combLens = [1557, 1617, 1491, 1422];
-        int[] allLens = [556, 441];
-        _combs = combLens.Select(l => new float[(int)(l * size) + spread]).ToArray();
-        _alls = allLens.Select(l => new float[l + spread / 2]).ToArray();
-        _combPos = new int[4]; _combLow = new float[4]; _allPos = new int[2];
+        _c0 = new float[(int)(1557 * size) + spread];
+        _c1 = new float[(int)(1617 * size) + spread];
+        _c2 = new float[(int)(1491 * size) + spread];
+        _c3 = new float[(int)(1422 * size) + spread];
+        _a0 = new float[556 + spread / 2];
+        _a1 = new float[441 + spread / 2];
         _feedback = Math.Clamp(0.7f + 0.12f * size, 0.5f, 0.93f);
         _damp = damping;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private float Comb(float[] buf, ref int pos, ref float low, float x)
+    {
+        float y = buf[pos];
+        low = y * (1 - _damp) + low * _damp;
+        buf[pos] = x + low * _feedback;
+        if (++pos == buf.Length) pos = 0;
+        return y;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static float AllPass(float[] buf, ref int pos, float x)
+    {
+        float b = buf[pos];
+        buf[pos] = x + b * 0.5f;
+        if (++pos == buf.Length) pos = 0;
+        return b - x * 0.5f;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public float Process(float x)
     {
-        float sum = 0;
-        for (int c = 0; c < 4; c++)
-        {
-            var buf = _combs[c];
-            int p = _combPos[c];
-            float y = buf[p];
-            _combLow[c] = y * (1 - _damp) + _combLow[c] * _damp;
-            buf[p] = x * 0.015f + _combLow[c] * _feedback;
-            _combPos[c] = p + 1 == buf.Length ? 0 : p + 1;
-            sum += y;
-        }
-        for (int a = 0; a < 2; a++)
-        {
-            var buf = _alls[a];
-            int p = _allPos[a];
-            float b = buf[p];
-            buf[p] = sum + b * 0.5f;
-            sum = b - sum * 0.5f;
-            _allPos[a] = p + 1 == buf.Length ? 0 : p + 1;
-        }
+        x *= 0.015f;
+        float sum = Comb(_c0, ref _p0, ref _l0, x) + Comb(_c1, ref _p1, ref _l1, x) + Comb(_c2, ref _p2, ref _l2, x) + Comb(_c3, ref _p3, ref _l3, x);
+        sum = AllPass(_a0, ref _q0, sum);
+        sum = AllPass(_a1, ref _q1, sum);
         return sum * 4f;
     }
 }

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 /// <summary>
 /// Float RGBA and height planes a generator paints into before they become a <see cref="Texture2D"/>
 /// and, from the height, a tangent-space normal map. Row 0 is the bottom row, like the texture.
@@ -35,6 +36,7 @@ internal sealed class TextureCanvas
         return this;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Texture2D ToTexture(string name, bool repeat = true)
     {
         var t = new Texture2D(Size, Size) { Name = name, Wrap = repeat ? WrapMode.Repeat : WrapMode.Clamp };
@@ -49,6 +51,7 @@ internal sealed class TextureCanvas
     }
 
     /// <summary>Normal map from the height plane; differences wrap around the edges so it tiles like the colour.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Texture2D ToNormalMap(string name, float strength)
     {
         int n = Size;
