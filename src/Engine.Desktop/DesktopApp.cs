@@ -17,7 +17,7 @@ public sealed class DesktopSettings
     public float? FixedFrameTime { get; init; }
     /// <summary>Called after every frame (run statistics).</summary>
     public Action? AfterFrame { get; init; }
-    /// <summary>Overlays drawn over the 3D picture (the UI).</summary>
+    /// <summary>Overlays drawn over the 3D picture after the UI (developer overlays).</summary>
     public IReadOnlyList<IOverlay> Overlays { get; init; } = [];
 }
 
@@ -38,6 +38,8 @@ public static class DesktopApp
             return ExitFailure;
         }
         using var renderer = new GlRenderer();
+        using var ui = new UiOverlay(renderer);
+        renderer.Overlays.Add(ui);
         foreach (var o in s.Overlays) renderer.Overlays.Add(o);
         using var audio = new AudioOutput(host);
         var input = new DesktopInput();

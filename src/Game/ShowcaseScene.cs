@@ -60,6 +60,21 @@ public static class ShowcaseScene
         var br = beam.AddComponent<MeshRenderer>();
         br.Mesh = Cone(MathF.Tan(s.SpotAngle * 0.5f * Mathx.Deg2Rad) * RoomHeight, RoomHeight, 24);
         br.SharedMaterial = dust;
+
+        var canvas = new SceneObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        var label = new SceneObject("Label");
+        label.Transform.SetParent(canvas.Transform, false);
+        var rt = label.AddComponent<RectTransform>();
+        rt.SetAnchors(new Vector2(0, 1), new Vector2(0, 1));
+        rt.Pivot = new Vector2(0, 1);
+        rt.SizeDelta = new Vector2(900, 60);
+        rt.AnchoredPosition = new Vector2(40, -30);
+        var text = label.AddComponent<Text>();
+        text.Value = "Shifting Rooms – showcase";
+        text.FontSize = 40;
+        text.Alignment = TextAnchor.UpperLeft;
+        text.Color = new Color(0.85f, 0.8f, 0.7f, 0.9f);
     }
 
     private static SceneObject Box(string name, Vector3 pos, Vector3 size, Material m)

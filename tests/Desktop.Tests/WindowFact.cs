@@ -18,6 +18,9 @@ public sealed class WindowFixture : IDisposable
     public const int Width = 320, Height = 180;
     private DesktopWindow? _window;
     private GlRenderer? _renderer;
+    private UiOverlay? _ui;
+
+    public UiOverlay Ui => _ui ??= new UiOverlay(Renderer);
 
     public DesktopWindow Window
     {
@@ -42,6 +45,7 @@ public sealed class WindowFixture : IDisposable
 
     public void Dispose()
     {
+        _ui?.Dispose();
         _renderer?.Dispose();
         _window?.Dispose();
     }
