@@ -5,6 +5,8 @@ public sealed class PlacedProps : PropHandler
 {
     public PropData[] _props = [];
     public AdvanceRange _maxProps = new(1, 3);
+    /// <summary>Keeps props this far from the walls so they neither poke into the next room nor block a doorway.</summary>
+    public float _wallMargin;
 
     [Serializable]
     public sealed class PropData
@@ -35,7 +37,8 @@ public sealed class PlacedProps : PropHandler
             var o = Take(data._prefab);
             o.Transform.SetParent(room.Transform, false);
             float u = Rng.Range(-0.5f, 0.5f), v = Rng.Range(-0.5f, 0.5f);
-            o.Transform.Position = room.Transform.Position + new Vector3(room.size.X * u, data._verticalOffset, room.size.Y * v);
+            float sx = MathF.Max(0, room.size.X - 2 * _wallMargin), sz = MathF.Max(0, room.size.Y - 2 * _wallMargin);
+            o.Transform.Position = room.Transform.Position + new Vector3(sx * u, data._verticalOffset, sz * v);
             o.Transform.Rotation = data._randomizeRotation ? Rng.Rotation : Quaternion.Identity;
         }
     }

@@ -1,0 +1,73 @@
+/// <summary>
+/// The floor, ceiling and lamps every room carries. Rooms change size while hidden, so each time
+/// its room is shown the fixture rebuilds floor and ceiling to the room's sides (texture tiled by
+/// the tile size) and spreads its lamps over the new rectangle.
+/// </summary>
+public sealed class RoomFixture : Behaviour
+{
+    public MeshRenderer? floor;
+    public MeshRenderer? ceiling;
+    public BoxCollider? floorCollider;
+    public BoxCollider? ceilingCollider;
+    /// <summary>Lamps and wall fittings, each placed at (x × X/2, its height, z × Z/2) of the room's sides (X, Z).</summary>
+    public Transform[] spread = [];
+    public Vector2[] spreadAt = [];
+    public float textureTile = 2f;
+
+    [NonSerialized] private Mesh? _floorMesh, _ceilingMesh;
+    [NonSerialized] private Vector2 _builtFor;
+    [NonSerialized] private Room? _room;
+
+    protected override void OnEnable()
+    {
+        _room ??= GetComponentInParent<Room>(includeInactive: true);
+        if (_room != null) Fit(_room.size, Room.wallHeight);
+    }
+
+    public void Fit(Vector2 size, float height)
+    {
+        if (size == _builtFor && _floorMesh != null) return;
+        _builtFor = size;
+        float X = size.X, Z = size.Y;
+        if (floor != null)
+        {
+            _floorMesh ??= new Mesh { Name = "Room floor" };
+            Quad(_floorMesh, X, Z, 0, [0, 1, 2, 0, 2, 3], Vector3.UnitY);
+            floor.Mesh = _floorMesh;
+        }
+        if (ceiling != null)
+        {
+            _ceilingMesh ??= new Mesh { Name = "Room ceiling" };
+            Quad(_ceilingMesh, X, Z, height, [0, 2, 1, 0, 3, 2], -Vector3.UnitY);
+            ceiling.Mesh = _ceilingMesh;
+        }
+        if (floorCollider != null)
+        {
+            floorCollider.Center = new Vector3(0, -0.1f, 0);
+            floorCollider.Size = new Vector3(X + 0.5f, 0.2f, Z + 0.5f);
+        }
+        if (ceilingCollider != null)
+        {
+            ceilingCollider.Center = new Vector3(0, height + 0.1f, 0);
+            ceilingCollider.Size = new Vector3(X, 0.2f, Z);
+        }
+        for (int i = 0; i < spread.Length && i < spreadAt.Length; i++)
+        {
+            var t = spread[i];
+            if (t == null) continue;
+            var p = t.LocalPosition;
+            t.LocalPosition = new Vector3(spreadAt[i].X * X / 2, p.Y, spreadAt[i].Y * Z / 2);
+        }
+    }
+
+    private void Quad(Mesh m, float X, float Z, float y, int[] triangles, Vector3 normal)
+    {
+        m.Vertices = [new(-X / 2, y, -Z / 2), new(-X / 2, y, Z / 2), new(X / 2, y, Z / 2), new(X / 2, y, -Z / 2)];
+        float u = X / textureTile, v = Z / textureTile;
+        m.UVs = [new(0, 0), new(0, v), new(u, v), new(u, 0)];
+        m.Triangles = triangles;
+        m.Normals = [normal, normal, normal, normal];
+        m.RecalculateTangents();
+        m.RecalculateBounds();
+    }
+}
