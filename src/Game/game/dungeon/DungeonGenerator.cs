@@ -63,6 +63,7 @@ public sealed class DungeonGenerator : MonoSingleton<DungeonGenerator>, IDungeon
     [NonSerialized] private int _changingRoom;
     /// <summary>The one door open toward the player, or none.</summary>
     [NonSerialized] public Door? currentDoor;
+    [NonSerialized] private Transform? _doorHolder;
 
     public sealed class ItemInstanceData
     {
@@ -163,7 +164,11 @@ public sealed class DungeonGenerator : MonoSingleton<DungeonGenerator>, IDungeon
         for (int x = 0; x < sx; x++)
             for (int y = 0; y < sy; y++)
             {
+                // Built inactive: nothing of a hidden room registers with physics or the frame loop.
                 var o = new SceneObject("Room " + x + "," + y);
+                o.SetActive(false);
+                // Kept under the generator: thousands of scene roots would slow every new object.
+                o.Transform.SetParent(Transform, false);
                 var room = o.AddComponent<Room>();
                 room.Initialize(wallMat, floorMat, ceilingMaterial, roomAdditionalPrefab);
                 room.doorPositions = new float[4];
@@ -181,12 +186,18 @@ public sealed class DungeonGenerator : MonoSingleton<DungeonGenerator>, IDungeon
 
         xDoors = new Door?[sx + 1, sy];
         yDoors = new Door?[sx, sy + 1];
+        // Door copies are made under an inactive holder so each is created only when first shown.
+        var holder = new SceneObject("Doors");
+        holder.SetActive(false);
+        holder.Transform.SetParent(Transform, false);
+        _doorHolder = holder.Transform;
         for (int x = 0; x < sx; x++)
             for (int y = 1; y < sy; y++)
                 yDoors[x, y] = MakeDoor(xDoorRotation, dungeon[x, y - 1], dungeon[x, y]);
         for (int x = 1; x < sx; x++)
             for (int y = 0; y < sy; y++)
                 xDoors[x, y] = MakeDoor(yDoorRotation, dungeon[x - 1, y], dungeon[x, y]);
+        holder.SetActive(true);
 
         for (int x = 0; x < sx; x++)
             for (int y = 0; y < sy; y++)
@@ -205,7 +216,7 @@ public sealed class DungeonGenerator : MonoSingleton<DungeonGenerator>, IDungeon
     private Door? MakeDoor(Quaternion rotation, Room room1, Room room2)
     {
         if (doorPrefab == null) return null;
-        var d = SceneObject.Instantiate(doorPrefab, Transform);
+        var d = SceneObject.Instantiate(doorPrefab, _doorHolder ?? Transform);
         d.Transform.LocalRotation = rotation;
         d.SceneObject.SetActive(false);
         d.room1 = room1;
