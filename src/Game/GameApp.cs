@@ -35,6 +35,7 @@ public static class GameApp
         AudioSettings.Unregister();
         GraphicSettings.Unregister();
         GameplaySettings.SelectedLevel = 0;
+        DungeonLevel.Enabled = true;
     }
 }
 

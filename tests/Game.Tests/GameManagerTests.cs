@@ -187,8 +187,8 @@ public class GameManagerTests
             Assert.Same(wall, gm.GetLevelMaterial(GraphicSettings.materialPairType.Wall));
             Assert.Same(floor, gm.GetLevelMaterial(GraphicSettings.materialPairType.Floor));
         }
-        var room = SceneObject.Find("Wall North")!.GetComponent<MeshRenderer>()!;
-        Assert.Same(wall, room.SharedMaterial);
+        var room = SceneObject.FindComponent<Room>()!;
+        Assert.All(room.walls, w => Assert.Same(wall, w.renderer.SharedMaterial));
     }
 
     [Fact]
@@ -270,6 +270,7 @@ public class GameManagerTests
         dungeon.AddComponent<RearrangingDungeon>();
         dungeon.SurviveSceneLoads();
         GameplaySettings.SelectedLevel = 1;
+        DungeonLevel.Enabled = false;
         g.Host.LoadSceneNow("Level");
         g.Seconds(120);
         Assert.NotNull(GameManager.Instance!.DungeonGenerator);

@@ -5,7 +5,7 @@
 /// </summary>
 public sealed class Autopilot : Behaviour
 {
-    private enum Phase { Choose, Approach, Cross, Settle }
+    private enum Phase { Choose, Approach, Cross, Settle, BackOff }
 
     public float arriveDistance = 0.35f;
     public float approachDepth = 1.2f;
@@ -73,7 +73,9 @@ public sealed class Autopilot : Behaviour
                 break;
             case Phase.Approach:
                 if (!DoorUsable(_door) || room != _from) { Enter(Phase.Choose); break; }
-                if (Flat(Transform.Position - _target).Length() < arriveDistance)
+                // Already at the door and it is opening for us: no need to line up first.
+                bool atDoor = _door!.opening && Flat(Transform.Position - _door.Transform.Position).Length() < 1.0f;
+                if (atDoor || Flat(Transform.Position - _target).Length() < arriveDistance)
                 {
                     Enter(Phase.Cross);
                     _target = _door!.Transform.TransformPoint(new Vector3(0, 0, -_side * crossDepth));
@@ -93,13 +95,20 @@ public sealed class Autopilot : Behaviour
             case Phase.Settle:
                 if (Flat(Transform.Position - _target).Length() < arriveDistance || _phaseTime > 2.5f) Enter(Phase.Choose);
                 break;
+            case Phase.BackOff:
+                if (_phaseTime > 1.5f || Flat(Transform.Position - _target).Length() < 0.5f) Enter(Phase.Choose);
+                break;
         }
 
-        if (_phase != Phase.Choose && Stuck())
+        if (_phase is Phase.Approach or Phase.Cross or Phase.Settle && Stuck())
         {
-            // Something (a prop, an obstacle, a closed leaf) is in the way: give this door up for a while.
+            // Something (a prop, an obstacle, a closed leaf) is in the way: give this door up for a
+            // while and step off toward a random point of the room before choosing again.
+            Counters.Count("autopilotDetours");
             Remember(_door);
-            Enter(Phase.Choose);
+            Enter(Phase.BackOff);
+            var half = room.size * 0.35f;
+            _target = room.Transform.Position + new Vector3(Rng.Range(-half.X, half.X), 0, Rng.Range(-half.Y, half.Y));
         }
         Drive(_phase == Phase.Choose ? null : _target);
     }

@@ -4,25 +4,27 @@
 /// </summary>
 public abstract class AnimatedSceneDoor : Behaviour
 {
-    public DoorAnimation? doorChild;
+    public SceneObject? doorChild;
     public SceneObject? audioChild;
     public AudioClip? openSound;
     public AudioClip? closeSound;
     public bool doorOpen;
 
-    protected virtual DoorAnimation? SecondLeaf => null;
+    protected virtual SceneObject? SecondLeaf => null;
 
-    public bool Animating => doorChild != null && doorChild.IsPlaying;
+    public bool Animating => Anim(doorChild) is { IsPlaying: true };
 
     public virtual void doorOpenClose()
     {
         if (Animating) return;
         string clip = doorOpen ? "Close" : "Open";
-        doorChild?.Play(clip);
-        SecondLeaf?.Play(clip);
+        Anim(doorChild)?.Play(clip);
+        Anim(SecondLeaf)?.Play(clip);
         PlaySound(doorOpen ? closeSound : openSound);
         doorOpen = !doorOpen;
     }
+
+    protected static Animation? Anim(SceneObject? leaf) => leaf != null ? leaf.GetComponent<Animation>() : null;
 
     protected void PlaySound(AudioClip? clip)
     {

@@ -4,7 +4,7 @@ public sealed class BasicDoor : AnimatedSceneDoor
     protected override void OnTriggerEnter(Collider other)
     {
         if (doorOpen) return;
-        doorChild?.PlayQueued("Open");
+        Anim(doorChild)?.PlayQueued("Open");
         PlaySound(openSound);
         doorOpen = true;
     }
@@ -12,7 +12,7 @@ public sealed class BasicDoor : AnimatedSceneDoor
     protected override void OnTriggerExit(Collider other)
     {
         if (!doorOpen) return;
-        doorChild?.PlayQueued("Close");
+        Anim(doorChild)?.PlayQueued("Close");
         PlaySound(closeSound);
         doorOpen = false;
     }

@@ -1,9 +1,9 @@
 /// <summary>Two leaves toggled by the secondary action while a character stands in the trigger.</summary>
 public sealed class DoubleDoor : TriggeredSceneDoor
 {
-    public DoorAnimation? doorChild2;
+    public SceneObject? doorChild2;
 
-    protected override DoorAnimation? SecondLeaf => doorChild2;
+    protected override SceneObject? SecondLeaf => doorChild2;
 
     protected override void OnFrame()
     {

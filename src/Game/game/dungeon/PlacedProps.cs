@@ -7,6 +7,8 @@ public sealed class PlacedProps : PropHandler
     public AdvanceRange _maxProps = new(1, 3);
     /// <summary>Keeps props this far from the walls so they neither poke into the next room nor block a doorway.</summary>
     public float _wallMargin;
+    /// <summary>No prop stands closer than this to the middle of an existing doorway (a blocked door would trap the player).</summary>
+    public float _doorClearance;
 
     [Serializable]
     public sealed class PropData
@@ -34,12 +36,34 @@ public sealed class PlacedProps : PropHandler
         {
             var data = _props[Rng.Range(0, _props.Length)];
             if (data._prefab == null) continue;
+            float sx = MathF.Max(0, room.size.X - 2 * _wallMargin), sz = MathF.Max(0, room.size.Y - 2 * _wallMargin);
+            Vector3 local = default;
+            bool free = false;
+            for (int attempt = 0; attempt < 4 && !free; attempt++)
+            {
+                float u = Rng.Range(-0.5f, 0.5f), v = Rng.Range(-0.5f, 0.5f);
+                local = new Vector3(sx * u, data._verticalOffset, sz * v);
+                free = ClearOfDoors(room, local);
+            }
+            if (!free) continue;
             var o = Take(data._prefab);
             o.Transform.SetParent(room.Transform, false);
-            float u = Rng.Range(-0.5f, 0.5f), v = Rng.Range(-0.5f, 0.5f);
-            float sx = MathF.Max(0, room.size.X - 2 * _wallMargin), sz = MathF.Max(0, room.size.Y - 2 * _wallMargin);
-            o.Transform.Position = room.Transform.Position + new Vector3(sx * u, data._verticalOffset, sz * v);
-            o.Transform.Rotation = data._randomizeRotation ? Rng.Rotation : Quaternion.Identity;
+            o.Transform.Position = room.Transform.Position + local;
+            if (data._randomizeRotation) o.Transform.Rotation = Rng.Rotation;
         }
+    }
+
+    private bool ClearOfDoors(Room room, Vector3 local)
+    {
+        if (_doorClearance <= 0) return true;
+        for (int k = 0; k < 4; k++)
+        {
+            var d = room.doors[k];
+            if (d == null || !d.exists) continue;
+            var p = room.DoorLocalPosition(k);
+            float dx = p.X - local.X, dz = p.Z - local.Z;
+            if (dx * dx + dz * dz < _doorClearance * _doorClearance) return false;
+        }
+        return true;
     }
 }

@@ -1,0 +1,319 @@
+/// <summary>
+/// The templates the dungeon copies: room fixture, breakable panel, door, obstacles, graffiti,
+/// hints, hole cover, debris, items and the prop sets. Built once per level from procedural meshes,
+/// textures and sounds.
+/// </summary>
+public static class DungeonTemplates
+{
+    public const float TileSize = 4f;
+    public const float WallHeight = 3.4f;
+    public const float WallThickness = 0.02f;
+    public static readonly Vector2 DoorSize = new(1.5f, 2.6f);
+
+    private static MeshRenderer Model(string name, Transform parent, string model, Vector3 localPos, Quaternion? rotation = null, float scale = 1f)
+    {
+        var o = new SceneObject(name);
+        o.Transform.SetParent(parent, false);
+        o.Transform.SetLocalPositionAndRotation(localPos, rotation ?? Quaternion.Identity);
+        if (scale != 1f) o.Transform.LocalScale = new Vector3(scale);
+        var m = ProceduralMeshes.Model(model);
+        var r = o.AddComponent<MeshRenderer>();
+        r.Mesh = m.Mesh;
+        r.SharedMaterials = m.Materials();
+        return r;
+    }
+
+    /// <summary>A box collider around a renderer's mesh, in its own space.</summary>
+    private static BoxCollider Solid(MeshRenderer r)
+    {
+        var c = r.SceneObject.AddComponent<BoxCollider>();
+        var b = r.Mesh!.Bounds;
+        c.Center = b.Center;
+        c.Size = Vector3.Max(b.Size, new Vector3(0.05f));
+        return c;
+    }
+
+    private static MeshRenderer Decal(string name, Transform parent, string texture, Vector3 localPos, Vector2 size, Quaternion? rotation = null)
+    {
+        var o = new SceneObject(name);
+        o.Transform.SetParent(parent, false);
+        o.Transform.SetLocalPositionAndRotation(localPos, rotation ?? Quaternion.Identity);
+        o.Transform.LocalScale = new Vector3(size.X, size.Y, 1);
+        var r = o.AddComponent<MeshRenderer>();
+        r.Mesh = Primitives.Quad();
+        r.SharedMaterial = ProceduralMaterials.Decal(texture);
+        r.CastShadows = false;
+        return r;
+    }
+
+    /// <summary>Floor, ceiling, a hanging lamp with its light shaft and a red emergency lamp.</summary>
+    public static SceneObject RoomFixture(Material ceilingMaterial)
+    {
+        var t = SceneObject.CreateTemplate("Room Fixture");
+        var fixture = t.AddComponent<RoomFixture>();
+        fixture.textureTile = TileSize / 2;
+
+        var floor = new SceneObject("Floor");
+        floor.Transform.SetParent(t.Transform, false);
+        fixture.floor = floor.AddComponent<MeshRenderer>();
+        fixture.floorCollider = floor.AddComponent<BoxCollider>();
+        var floorMat = floor.AddComponent<LevelMaterial>();
+        floorMat.Type = GraphicSettings.materialPairType.Floor;
+        floorMat.Renderers = [fixture.floor];
+        floor.AddComponent<MaterialType>().TypeOfMaterial = MaterialType.MaterialTypeEnum.Wood;
+
+        var ceiling = new SceneObject("Ceiling");
+        ceiling.Transform.SetParent(t.Transform, false);
+        fixture.ceiling = ceiling.AddComponent<MeshRenderer>();
+        fixture.ceiling.SharedMaterial = ceilingMaterial;
+        fixture.ceilingCollider = ceiling.AddComponent<BoxCollider>();
+
+        var lamp = SceneKit.SpotLamp(t.Transform, new Vector3(0, WallHeight - 0.05f, 0), WallHeight);
+        var bulb = Model("Shade", lamp.Transform, ProceduralMeshes.CeilingLamp, Vector3.Zero);
+        bulb.CastShadows = false;
+        var fill = SceneKit.CeilingLamp(t.Transform, new Vector3(0, WallHeight - 0.05f, 0), 1.5f, 11f);
+        var emergency = SceneKit.EmergencyLamp(t.Transform, new Vector3(0, WallHeight - 0.6f, 0));
+        // The emergency lamp hangs on wall 1 (+z); the others spread over the room with its sides.
+        fixture.spread = [lamp.Transform, fill.Transform, emergency.Transform];
+        fixture.spreadAt = [new Vector2(0.15f, -0.1f), new Vector2(-0.45f, 0.5f), new Vector2(-0.4f, 0.97f)];
+        return t;
+    }
+
+    /// <summary>The tile-wide panel that fills the gap left in a wall without door.</summary>
+    public static SceneObject BreakablePanel()
+    {
+        var t = SceneObject.CreateTemplate("Breakable Wall");
+        var tool = t.AddComponent<WallMeshGenerator>();
+        tool.tileSize = TileSize;
+        tool.wallHeight = WallHeight;
+        tool.wallThickness = WallThickness;
+        tool.GenerateDoorway();
+        var r = t.GetComponent<MeshRenderer>()!;
+        var lm = t.AddComponent<LevelMaterial>();
+        lm.Type = GraphicSettings.materialPairType.Wall;
+        lm.Renderers = [r];
+        var c = t.AddComponent<BoxCollider>();
+        c.Center = new Vector3(0, WallHeight / 2, 0);
+        c.Size = new Vector3(TileSize, WallHeight, 2 * WallThickness);
+        t.AddComponent<MaterialType>().TypeOfMaterial = MaterialType.MaterialTypeEnum.Plaster;
+        return t;
+    }
+
+    /// <summary>Door leaf on a hinge, the doorway block above it, the blocking collider and the creak and slam.</summary>
+    public static Door Door()
+    {
+        var t = SceneObject.CreateTemplate("Door");
+        var door = t.AddComponent<Door>();
+        float w = DoorSize.X, h = DoorSize.Y;
+
+        var frame = new SceneObject("Doorway");
+        frame.Transform.SetParent(t.Transform, false);
+        var tool = frame.AddComponent<DoorwayMeshGenerator>();
+        tool.tileSize = TileSize;
+        tool.wallHeight = WallHeight;
+        tool.doorSize = DoorSize;
+        tool.wallThickness = 0.06f;
+        tool.GenerateDoorway();
+        var lm = frame.AddComponent<LevelMaterial>();
+        lm.Type = GraphicSettings.materialPairType.Wall;
+        lm.Renderers = [frame.GetComponent<MeshRenderer>()!];
+        var trim = ProceduralMeshes.DoorFrameFor(DoorSize);
+        var trimObj = new SceneObject("Frame");
+        trimObj.Transform.SetParent(t.Transform, false);
+        var trimR = trimObj.AddComponent<MeshRenderer>();
+        trimR.Mesh = trim.Mesh;
+        trimR.SharedMaterials = trim.Materials();
+
+        var hinge = new SceneObject("Hinge");
+        hinge.Transform.SetParent(t.Transform, false);
+        hinge.Transform.LocalPosition = new Vector3(-w / 2, 0, 0);
+        var leafModel = ProceduralMeshes.DoorLeafFor(DoorSize);
+        var leaf = new SceneObject("Leaf");
+        leaf.Transform.SetParent(hinge.Transform, false);
+        var lr = leaf.AddComponent<MeshRenderer>();
+        lr.Mesh = leafModel.Mesh;
+        lr.SharedMaterials = leafModel.Materials();
+        leaf.AddComponent<MaterialType>().TypeOfMaterial = MaterialType.MaterialTypeEnum.Wood;
+        door.door = hinge;
+        door.hideObjectsWhenExploded = [leaf, trimObj];
+
+        var block = new SceneObject("Door collider");
+        block.Transform.SetParent(t.Transform, false);
+        var bc = block.AddComponent<BoxCollider>();
+        bc.Center = new Vector3(0, h / 2, 0);
+        bc.Size = new Vector3(w, h, 0.12f);
+        door.doorCollider = bc;
+
+        var src = t.AddComponent<AudioSource>();
+        src.SpatialBlend = 1;
+        src.MaxDistance = 20;
+        src.Volume = 0.8f;
+        door.source = src;
+        door.openSound = ProceduralSounds.Get(ProceduralSounds.DoorCreak1);
+        door.closeSound = ProceduralSounds.Get(ProceduralSounds.DoorClose);
+        // Slow at first, then a heavy swing that settles: old hinges.
+        door.openiningCurve = new Curve(new Keyframe(0, 0, 0.4f, 0.4f), new Keyframe(0.35f, 0.2f, 1.4f, 1.4f), new Keyframe(1, 1, 0.2f, 0));
+        door.openTime = 0.9f;
+        door.obstacleChance = 0.08f;
+        door.obstacleTimeMinMax = new Vector2(8, 25);
+        door.openDistance = 1.7f;
+        return door;
+    }
+
+    /// <summary>What may block a doorway for a while: a barricade, a fallen shelf, a pile of boxes.</summary>
+    public static SceneObject[] Obstacles()
+    {
+        var list = new List<SceneObject>();
+        foreach (var name in ProceduralMeshes.ObstacleNames)
+        {
+            var t = SceneObject.CreateTemplate("Obstacle " + name);
+            // The obstacle faces the player on the side he comes from and sits just in front of the opening.
+            var r = Model(name, t.Transform, name, new Vector3(0, 0, -0.35f), Rot.Yaw(180));
+            Solid(r);
+            list.Add(t);
+        }
+        return list.ToArray();
+    }
+
+    public static SceneObject[] Graffiti()
+    {
+        var list = new List<SceneObject>();
+        int i = 0;
+        foreach (var name in ProceduralTextures.GraffitiNames)
+        {
+            var t = SceneObject.CreateTemplate("Graffiti " + name);
+            float s = 1.3f + 0.25f * (i++ % 3);
+            Decal("Paint", t.Transform, name, new Vector3(0, 1.2f + s / 2, -0.015f), new Vector2(s, s));
+            list.Add(t);
+        }
+        return list.ToArray();
+    }
+
+    /// <summary>Hints pointing at a door whose room holds an item: an arrow on the floor, handprints leading on.</summary>
+    public static SceneObject[] Hints()
+    {
+        var flat = Rot.Euler(90, 0, 0);
+        var arrow = SceneObject.CreateTemplate("Hint Arrow");
+        Decal("Arrow", arrow.Transform, ProceduralTextures.GraffitiArrow, new Vector3(0, 0.012f, 0.8f), new Vector2(1.1f, 1.1f), flat);
+        var hands = SceneObject.CreateTemplate("Hint Handprints");
+        Decal("Hands", hands.Transform, ProceduralTextures.Handprints, new Vector3(0.2f, 0.012f, 0.6f), new Vector2(0.8f, 0.8f), flat);
+        Decal("Hands", hands.Transform, ProceduralTextures.Handprints, new Vector3(-0.15f, 0.012f, 1.5f), new Vector2(0.8f, 0.8f), flat * Rot.Euler(0, 0, 20));
+        return [arrow, hands];
+    }
+
+    public static SceneObject HoleCover()
+    {
+        var t = SceneObject.CreateTemplate("Hole Cover");
+        var o = new SceneObject("Dark");
+        o.Transform.SetParent(t.Transform, false);
+        o.Transform.LocalPosition = new Vector3(0, WallHeight / 2, 0.05f);
+        o.Transform.LocalScale = new Vector3(TileSize, WallHeight, 1);
+        var r = o.AddComponent<MeshRenderer>();
+        r.Mesh = Primitives.Quad();
+        r.SharedMaterial = new Material("Hole", ShaderKind.Unlit) { Color = new Color(0.01f, 0.01f, 0.01f) };
+        return t;
+    }
+
+    /// <summary>Debris standing in for a burst panel or door: a few slabs the damage code scatters and mends.</summary>
+    public static ShatteredObject Debris(string name, Vector2 size, Material material)
+    {
+        var t = SceneObject.CreateTemplate(name);
+        var s = t.AddComponent<ShatteredObject>();
+        const int cols = 2, rows = 3;
+        for (int x = 0; x < cols; x++)
+            for (int y = 0; y < rows; y++)
+            {
+                var piece = SceneKit.Box("Piece", t.Transform, new Vector3((x + 0.5f) * size.X / cols - size.X / 2, (y + 0.5f) * size.Y / rows, 0),
+                    new Vector3(size.X / cols * 0.96f, size.Y / rows * 0.96f, 0.06f), material, collider: false);
+                piece.AddComponent<Rigidbody>().IsKinematic = true;
+            }
+        s.repairDelayTime = 4f;
+        return s;
+    }
+
+    public static CollectableItem[] Items()
+    {
+        var list = new List<CollectableItem>();
+        foreach (var name in ProceduralMeshes.ItemNames)
+        {
+            var t = SceneObject.CreateTemplate(name);
+            var item = t.AddComponent<KeyItem>();
+            var pivot = new SceneObject("Pivot");
+            pivot.Transform.SetParent(t.Transform, false);
+            Model("Shape", pivot.Transform, name, new Vector3(0, 1.0f, 0));
+            var glow = new SceneObject("Glow");
+            glow.Transform.SetParent(pivot.Transform, false);
+            glow.Transform.LocalPosition = new Vector3(0, 1.2f, 0);
+            var l = glow.AddComponent<Light>();
+            l.Color = new Color(0.5f, 0.8f, 1f);
+            l.Intensity = 0.8f;
+            l.Range = 3f;
+            var trigger = t.AddComponent<SphereCollider>();
+            trigger.IsTrigger = true;
+            trigger.Radius = 0.8f;
+            trigger.Center = new Vector3(0, 1, 0);
+            item._pivot = pivot.Transform;
+            item._collectAudio = ProceduralSounds.Get(ProceduralSounds.KeyPickUp);
+            list.Add(item);
+        }
+        return list.ToArray();
+    }
+
+    private static PlacedProps.PropData Prop(string model, bool spin = false, float y = 0, bool ceiling = false) =>
+        new() { _prefab = PropTemplate(model), _randomizeRotation = false, _verticalOffset = y, _inCeling = ceiling, _faceAgainstWall = spin };
+
+    private static readonly Dictionary<string, SceneObject> s_props = new(StringComparer.Ordinal);
+
+    private static SceneObject PropTemplate(string model)
+    {
+        if (s_props.TryGetValue(model, out var t) && t != null) return t;
+        t = SceneObject.CreateTemplate("Prop " + model);
+        var r = Model(model, t.Transform, model, Vector3.Zero);
+        Solid(r);
+        t.AddComponent<RandomYaw>();
+        s_props[model] = t;
+        return t;
+    }
+
+    private static PlacedProps Set(string name, int min, int max, params PlacedProps.PropData[] props)
+    {
+        var t = SceneObject.CreateTemplate("Props " + name);
+        var p = t.AddComponent<PlacedProps>();
+        p._props = props;
+        p._maxProps = new Tovrik.Utilities.AdvanceRange(min, max);
+        p._wallMargin = 1.2f;
+        p._doorClearance = 2.6f;
+        return p;
+    }
+
+    /// <summary>The furnishing sets a shown room may get, and windows for the walls on the grid's border.</summary>
+    public static PropHandler[] PropDatabase()
+    {
+        s_props.Clear();
+        var windows = SceneObject.CreateTemplate("Props Windows");
+        var wp = windows.AddComponent<WindowProps>();
+        wp._verticalOffset = 1.4f;
+        var window = SceneObject.CreateTemplate("Window");
+        Model("Window", window.Transform, ProceduralMeshes.Window, new Vector3(0, 0, -0.01f));
+        wp._windows = [window];
+
+        var pictures = SceneObject.CreateTemplate("Picture");
+        Model("Picture", pictures.Transform, ProceduralMeshes.PictureFrame, new Vector3(0, 0, -0.01f));
+        var gallery = SceneObject.CreateTemplate("Props Pictures");
+        var gp = gallery.AddComponent<WindowProps>();
+        gp._verticalOffset = 1.7f;
+        gp._windows = [pictures];
+
+        return
+        [
+            Set("Storage", 2, 5, Prop(ProceduralMeshes.Crate), Prop(ProceduralMeshes.BoxPile), Prop(ProceduralMeshes.Crate)),
+            Set("Dining", 2, 4, Prop(ProceduralMeshes.Table), Prop(ProceduralMeshes.Chair), Prop(ProceduralMeshes.Chair)),
+            Set("Shelves", 1, 3, Prop(ProceduralMeshes.Shelf), Prop(ProceduralMeshes.Crate)),
+            Set("Cellar", 2, 5, Prop(ProceduralMeshes.Barrel), Prop(ProceduralMeshes.Barrel), Prop(ProceduralMeshes.Crate)),
+            Set("Dormitory", 1, 3, Prop(ProceduralMeshes.Bed), Prop(ProceduralMeshes.Chair)),
+            Set("Clutter", 3, 6, Prop(ProceduralMeshes.Chair), Prop(ProceduralMeshes.Barrel), Prop(ProceduralMeshes.BoxPile), Prop(ProceduralMeshes.Table)),
+            wp,
+            gp,
+        ];
+    }
+}
