@@ -69,10 +69,8 @@ public static class DungeonTemplates
         fixture.ceilingCollider = ceiling.AddComponent<BoxCollider>();
 
         var lamp = SceneKit.SpotLamp(t.Transform, new Vector3(0, WallHeight - 0.05f, 0), WallHeight);
-        var bulb = Model("Shade", lamp.Transform, ProceduralMeshes.CeilingLamp, Vector3.Zero);
-        bulb.CastShadows = false;
         var fill = SceneKit.CeilingLamp(t.Transform, new Vector3(0, WallHeight - 0.05f, 0), 1.5f, 11f);
-        var emergency = SceneKit.EmergencyLamp(t.Transform, new Vector3(0, WallHeight - 0.6f, 0));
+        var emergency = SceneKit.EmergencyLamp(t.Transform, new Vector3(0, WallHeight - 0.6f, 0), 0);
         // The emergency lamp hangs on wall 1 (+z); the others spread over the room with its sides.
         fixture.spread = [lamp.Transform, fill.Transform, emergency.Transform];
         fixture.spreadAt = [new Vector2(0.15f, -0.1f), new Vector2(-0.45f, 0.5f), new Vector2(-0.4f, 0.97f)];
