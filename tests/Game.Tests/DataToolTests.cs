@@ -9,7 +9,11 @@ public sealed class DataToolTests : IDisposable
     private readonly string _dir = Directory.CreateTempSubdirectory("data-tool-").FullName;
     private string SavePath => Path.Combine(_dir, SaveManager.DefaultSavePath);
 
-    public void Dispose() => Directory.Delete(_dir, true);
+    public void Dispose()
+    {
+        ShiftingRooms.DataTool.Input = Console.In;
+        Directory.Delete(_dir, true);
+    }
 
     private (int Code, string Out, string Err) Run(params string[] args)
     {
