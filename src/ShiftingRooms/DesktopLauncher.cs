@@ -6,6 +6,9 @@ namespace ShiftingRooms;
 /// <summary>Runs the game in a desktop window.</summary>
 internal static class DesktopLauncher
 {
+    /// <summary>Why no window can open (no display), checked before any start-up work; null when one can.</summary>
+    public static string? Unavailable() => Display.Missing();
+
     public static int Run(EngineHost host, string scene, RunOptions o, RunStats stats) =>
         DesktopApp.Run(host, () => host.LoadSceneNow(scene), new DesktopSettings
         {

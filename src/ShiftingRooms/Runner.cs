@@ -17,6 +17,11 @@ public static class Runner
             Console.Error.WriteLine($"Unknown scene '{sceneName}'. Scenes: {string.Join(", ", scenes.Names)}");
             return 2;
         }
+        if (!o.Headless && DesktopLauncher.Unavailable() is { } why)
+        {
+            Console.Error.WriteLine(why);
+            return 2;
+        }
         EngineHost host;
         try
         {
