@@ -11,7 +11,7 @@ public class AllocationTests
         protected override void OnStart() { StartRoutine(Loop()); StartRoutine(Timed()); }
         protected override void OnFixedStep() => _a += Time.DeltaTime;
         protected override void OnFrame() => Transform.LocalRotation = Rot.Yaw(_a += Time.DeltaTime);
-        protected override void OnLateFrame() => _ = Transform.Position;
+        protected override void OnLateFrame() { _ = Transform.Position; _ = Camera.Main; _ = SceneObject.Find("cam"); }
         private IEnumerator Loop() { while (true) yield return null; }
         private IEnumerator Timed() { while (true) { yield return s_wait; yield return WaitEndOfFrame.Instance; yield return WaitFixedStep.Instance; } }
     }
@@ -29,6 +29,7 @@ public class AllocationTests
             o.AddComponent<Quiet>();
         }
         t.Host.AddSystem(new AudioSystem());
+        new SceneObject("cam") { Tag = "MainCamera" }.AddComponent<Camera>();
         t.Frames(120);
         long before = GC.GetAllocatedBytesForCurrentThread();
         t.Frames(120);

@@ -10,6 +10,8 @@ public sealed class SceneObject : EngineObject
     internal bool activeSelf = true;
     internal bool activeInHierarchy;
     internal Scene? scene;
+    /// <summary>The scene whose root list holds this object, if any.</summary>
+    internal Scene? rootOf;
     internal bool isTemplate;
     internal bool surviveLoads;
     internal bool destroyQueued;

@@ -126,25 +126,33 @@ public sealed class PreferenceStore
     private void Load(ConsoleLog? log)
     {
         if (_folder is null || !_folder.Exists(FileName)) return;
+        string? problem = null;
         try
         {
             FromJson(_folder.ReadAllText(FileName));
+            return;
         }
-        catch (FormatException e)
+        catch (FormatException e) { problem = $"is unreadable ({e.Message})"; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { problem = $"could not be read ({e.Message})"; }
+        // Never overwrite a file we could not read: move it aside, or refuse to save over it.
+        try
         {
             string aside = _folder.KeepAside(FileName);
-            log?.Write(LogLevel.Error, $"Preference file {_folder.PathOf(FileName)} is unreadable ({e.Message}); kept as {aside}, starting with defaults.");
+            log?.Write(LogLevel.Error, $"Preference file {_folder.PathOf(FileName)} {problem}; kept as {aside}, starting with defaults.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log?.Write(LogLevel.Error, $"Preference file {_folder.PathOf(FileName)} could not be read: {e.Message}");
+            _saveBlocked = true;
+            log?.Write(LogLevel.Error, $"Preference file {_folder.PathOf(FileName)} {problem} and could not be moved aside ({e.Message}); preferences will not be saved this run.");
         }
     }
+
+    private bool _saveBlocked;
 
     /// <summary>Writes the file atomically when anything changed. I/O errors are logged, not thrown.</summary>
     public void Save(ConsoleLog? log = null)
     {
-        if (_folder is null || !Dirty) return;
+        if (_folder is null || !Dirty || _saveBlocked) return;
         try
         {
             _folder.WriteAllText(FileName, ToJson());

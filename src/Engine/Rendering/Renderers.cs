@@ -89,14 +89,19 @@ public sealed class Camera : Behaviour
     public float FogDensity { get; set; } = 0.06f;
     public Color FogColor { get; set; } = new(0.01f, 0.01f, 0.012f);
 
+    [ThreadStatic] private static List<Camera>? s_scratch;
+
     /// <summary>The enabled camera tagged "MainCamera" with the highest depth.</summary>
     public static Camera? Main
     {
         get
         {
+            var list = s_scratch ??= new List<Camera>();
+            EngineHost.Current.FindComponents(list);
             Camera? best = null;
-            foreach (var c in SceneObject.FindComponents<Camera>())
+            foreach (var c in list)
                 if (c.Enabled && c.CompareTag("MainCamera") && (best is null || c.Depth > best.Depth)) best = c;
+            list.Clear();
             return best;
         }
     }

@@ -18,10 +18,20 @@ public sealed class Scene
 
     internal void AddRoot(SceneObject o)
     {
-        if (!roots.Contains(o)) roots.Add(o);
+        if (ReferenceEquals(o.rootOf, this)) return;
+        o.rootOf?.RemoveRoot(o);
+        o.rootOf = this;
+        roots.Add(o);
     }
 
-    internal void RemoveRoot(SceneObject o) => roots.Remove(o);
+    internal void RemoveRoot(SceneObject o)
+    {
+        if (!ReferenceEquals(o.rootOf, this)) return;
+        o.rootOf = null;
+        // Newest roots are the ones usually re-parented right after creation: search from the end.
+        for (int i = roots.Count - 1; i >= 0; i--)
+            if (ReferenceEquals(roots[i], o)) { roots.RemoveAt(i); return; }
+    }
 
     public override string ToString() => $"{Name} (#{BuildIndex})";
 }
