@@ -8,14 +8,23 @@ public static class ShowcaseScene
     public static readonly Vector3 CameraPosition = new(0, 1.6f, -4f);
     public static readonly Vector3 CratePosition = new(-1.6f, 0.4f, 1.2f);
     public static readonly Vector3 SpotPosition = new(1.6f, RoomHeight - 0.15f, 2f);
+    public const float EyeHeight = 1.6f;
+    /// <summary>Where the loose boxes are dropped from (left of the view, clear of the crate).</summary>
+    public static readonly Vector3 DropPosition = new(-3.2f, 1.2f, 0.6f);
 
     public static void Build()
     {
+        // The visitor: a walking body with the camera at eye height (WASD, mouse, shift, space; Escape frees the mouse).
+        var player = new SceneObject("Player");
+        player.Transform.Position = CameraPosition - new Vector3(0, EyeHeight, 0);
         var cam = new SceneObject("Main Camera") { Tag = "MainCamera" };
-        cam.Transform.Position = CameraPosition;
-        cam.Transform.Rotation = Rot.Euler(8, 0, 0);
+        cam.Transform.SetParent(player.Transform, false);
+        cam.Transform.LocalPosition = new Vector3(0, EyeHeight, 0);
+        cam.Transform.LocalRotation = Rot.Euler(8, 0, 0);
         cam.AddComponent<Camera>();
         cam.AddComponent<AudioListener>();
+        player.AddComponent<FirstPersonController>();
+        player.AddComponent<ShowcaseVisitor>();
 
         var floor = new Material("Floor tiles") { Color = new Color(0.55f, 0.52f, 0.48f), MainTexture = Tiles(), TextureScale = new Vector2(5, 5) };
         var plaster = new Material("Plaster") { Color = new Color(0.62f, 0.58f, 0.5f) };
@@ -28,6 +37,14 @@ public static class ShowcaseScene
         Box("Crate", CratePosition, new Vector3(0.8f, 0.8f, 0.8f), new Material("Wood") { Color = new Color(0.45f, 0.27f, 0.12f) });
         Box("Pillar", new Vector3(2.4f, RoomHeight / 2, 3.4f), new Vector3(0.5f, RoomHeight, 0.5f), plaster);
         Box("Door", new Vector3(-2.2f, 1.05f, RoomHalf - 0.08f), new Vector3(1f, 2.1f, 0.06f), new Material("Door") { Color = new Color(0.2f, 0.12f, 0.07f) });
+
+        var cardboard = new Material("Cardboard") { Color = new Color(0.6f, 0.45f, 0.28f) };
+        for (int i = 0; i < LooseBoxes; i++)
+        {
+            var b = Box($"Loose box {i}", DropPoint(i), new Vector3(0.35f + 0.05f * (i % 3)), cardboard);
+            b.Transform.Rotation = Rot.Euler(i * 23f, i * 41f, i * 17f);
+            b.AddComponent<Rigidbody>().Mass = 2f;
+        }
 
         var bulb = new SceneObject("Moving light");
         bulb.Transform.Position = new Vector3(0, 2.6f, 0);
@@ -76,6 +93,11 @@ public static class ShowcaseScene
         text.Alignment = TextAnchor.UpperLeft;
         text.Color = new Color(0.85f, 0.8f, 0.7f, 0.9f);
     }
+
+    public const int LooseBoxes = 6;
+
+    /// <summary>Start of loose box <paramref name="i"/>: two ragged columns above the drop point, under the ceiling.</summary>
+    public static Vector3 DropPoint(int i) => DropPosition + new Vector3(0.6f * (i % 2) + 0.08f * (i % 3), 0.6f * (i / 2), 0.12f * (i % 3));
 
     private static SceneObject Box(string name, Vector3 pos, Vector3 size, Material m)
     {
@@ -144,5 +166,34 @@ public sealed class ShowcaseMover : Behaviour
     {
         float t = Time.Now;
         Transform.Position = new Vector3(MathF.Sin(t) * 2.5f, 2.6f, MathF.Cos(t * 0.7f) * 2f);
+    }
+}
+
+/// <summary>The showcase visitor's keys: Escape frees or takes the mouse (walking pauses while it is free), R drops the loose boxes again.</summary>
+public sealed class ShowcaseVisitor : Behaviour
+{
+    protected override void OnStart() => TouchRig.LockCursor(true);
+
+    protected override void OnFrame()
+    {
+        if (Input.GetKeyDown(Key.Escape)) TouchRig.LockCursor(TouchRig.CursorLockState != CursorLockMode.Locked);
+        if (Input.GetKeyDown(Key.R)) DropBoxes();
+        var fpc = GetComponent<FirstPersonController>();
+        if (fpc is not null) fpc.SetPaused(TouchRig.CursorLockState != CursorLockMode.Locked);
+    }
+
+    private static void DropBoxes()
+    {
+        for (int i = 0; i < ShowcaseScene.LooseBoxes; i++)
+        {
+            var o = SceneObject.Find($"Loose box {i}");
+            if (o is null) continue;
+            o.Transform.Position = ShowcaseScene.DropPoint(i);
+            var rb = o.GetComponent<Rigidbody>();
+            if (rb is null) continue;
+            rb.Velocity = Vector3.Zero;
+            rb.AngularVelocity = Vector3.Zero;
+            rb.WakeUp();
+        }
     }
 }
