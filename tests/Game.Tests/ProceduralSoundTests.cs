@@ -22,7 +22,7 @@ public class ProceduralSoundTests
     public void Music_beds_are_long_stereo_and_loop_without_a_seam(string name)
     {
         var clip = ProceduralMusic.Get(name);
-        Assert.Equal((2, 44100), (clip.Channels, clip.Frequency));
+        Assert.Equal((2, ProceduralMusic.SampleRate), (clip.Channels, clip.Frequency));
         Assert.True(clip.Length >= 60f, $"{name} lasts {clip.Length} s");
         var s = clip.Samples;
         Assert.All(s, v => Assert.True(float.IsFinite(v) && v >= -1f && v <= 1f));
@@ -43,7 +43,7 @@ public class ProceduralSoundTests
             }
             // and the level carries on: the last and first seconds are equally loud
             float Rms(int from, int count) => MathF.Sqrt(Enumerable.Range(from, count).Average(i => s[i * 2 + ch] * s[i * 2 + ch]));
-            float head = Rms(0, 44100), tail = Rms(frames - 44100, 44100);
+            float head = Rms(0, clip.Frequency), tail = Rms(frames - clip.Frequency, clip.Frequency);
             Assert.InRange(head / tail, 0.5f, 2f);
         }
     }

@@ -7,14 +7,16 @@ using System.Runtime.CompilerServices;
 /// </summary>
 internal sealed class LoopMixer
 {
-    public LoopMixer(float seconds)
+    public LoopMixer(float seconds, int rate)
     {
-        Frames = Synth.Samples(seconds);
-        Seconds = Frames / (float)Synth.Rate;
+        Rate = rate;
+        Frames = (int)(seconds * rate);
+        Seconds = Frames / (float)rate;
         Left = new float[Frames];
         Right = new float[Frames];
     }
 
+    public int Rate { get; }
     public int Frames { get; }
     public float Seconds { get; }
     public float[] Left { get; }
@@ -42,7 +44,7 @@ internal sealed class LoopMixer
     /// Where the warm-up lap of a stateful effect starts: only the loop's last seconds matter, since
     /// what came before has died away (below −100 dB) by the time the loop wraps.
     /// </summary>
-    private static int WarmStart(int frames) => Math.Max(0, frames - Synth.Samples(WarmSeconds));
+    private int WarmStart(int frames) => Math.Max(0, frames - (int)(WarmSeconds * Rate));
 
     private const float WarmSeconds = 6f;
 
@@ -84,7 +86,7 @@ internal sealed class LoopMixer
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void RunVoice(float[] dst, Func<int, float> voice, float gain)
+    private void RunVoice(float[] dst, Func<int, float> voice, float gain)
     {
         for (int i = WarmStart(dst.Length); i < dst.Length; i++) voice(i);
         for (int i = 0; i < dst.Length; i++) dst[i] += voice(i) * gain;
@@ -106,9 +108,9 @@ internal sealed class LoopMixer
     public void LowPass(float hz) => Parallel.For(0, 2, ch => LowPassLap(ch == 0 ? Left : Right, hz));
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void LowPassLap(float[] buf, float hz)
+    private void LowPassLap(float[] buf, float hz)
     {
-        var f = new OnePole(hz);
+        var f = new OnePole(hz, Rate);
         for (int i = WarmStart(buf.Length); i < buf.Length; i++) f.Process(buf[i]);
         for (int i = 0; i < buf.Length; i++) buf[i] = f.Process(buf[i]);
     }
@@ -116,11 +118,11 @@ internal sealed class LoopMixer
     /// <summary>Adds stereo reverb to the mix (two laps, so the tail at the end rings into the start).</summary>
     public void Reverb(float wet, float size, float damping)
     {
-        Parallel.For(0, 2, ch => ReverbLap(ch == 0 ? Left : Right, new Reverberator(size, damping, spread: ch * 23), wet));
+        Parallel.For(0, 2, ch => ReverbLap(ch == 0 ? Left : Right, new Reverberator(size, damping, spread: ch * 23, Rate), wet));
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void ReverbLap(float[] buf, Reverberator verb, float wet)
+    private void ReverbLap(float[] buf, Reverberator verb, float wet)
     {
         for (int i = WarmStart(buf.Length); i < buf.Length; i++) verb.Process(buf[i]);
         for (int i = 0; i < buf.Length; i++) buf[i] = buf[i] * (1f - wet * 0.5f) + verb.Process(buf[i]) * wet;

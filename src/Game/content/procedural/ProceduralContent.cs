@@ -11,9 +11,11 @@ public static class ProceduralContent
     public static Task WarmUp()
     {
         var jobs = new List<Task>();
-        foreach (var name in ProceduralMusic.Names) jobs.Add(Task.Run(() => ProceduralMusic.Get(name)));
-        jobs.Add(Task.Run(() => { foreach (var t in ProceduralTextures.SurfaceNames) ProceduralTextures.Get(t); }));
-        jobs.Add(Task.Run(() => { foreach (var s in ProceduralSounds.Names) ProceduralSounds.Get(s); }));
+        // the beds take longest and are wanted first (the audio settings load them): give them their own threads
+        foreach (var name in ProceduralMusic.Names) jobs.Add(Task.Factory.StartNew(() => ProceduralMusic.Get(name), TaskCreationOptions.LongRunning));
+        // one job per asset, so whatever the level asks for first is not queued behind the rest
+        foreach (var t in ProceduralTextures.SurfaceNames) jobs.Add(Task.Run(() => ProceduralTextures.Get(t)));
+        foreach (var s in ProceduralSounds.Names) jobs.Add(Task.Run(() => ProceduralSounds.Get(s)));
         return Task.WhenAll(jobs);
     }
 

@@ -13,6 +13,18 @@ public static class ProceduralMusic
     /// <summary>Length of each bed in seconds (32 bars of the chase bed's 120 beats per minute).</summary>
     public const float LoopSeconds = 64f;
 
+    /// <summary>
+    /// Sample rate of the beds: half the effects' rate. The beds hold nothing above 6 kHz, and the
+    /// mixer resamples, so this halves their making time and memory at no audible cost.
+    /// </summary>
+    public const int SampleRate = 22050;
+
+    private const float Step = 1f / SampleRate;
+
+    private static float[] Frames(float seconds) => new float[Math.Max(1, (int)(seconds * SampleRate))];
+
+    private static int At(float seconds) => (int)(seconds * SampleRate);
+
     public static IReadOnlyList<string> Names { get; } = [AmbientDrone, ChaseBed];
 
     private static readonly ProceduralCache<AudioClip> s_cache = new("music bed");
@@ -26,8 +38,8 @@ public static class ProceduralMusic
 
     private static AudioClip? Make(string name) => name switch
     {
-        AmbientDrone => new AudioClip(name, Ambient(SeededRandom.FromName(name)), 2),
-        ChaseBed => new AudioClip(name, Chase(SeededRandom.FromName(name)), 2),
+        AmbientDrone => new AudioClip(name, Ambient(SeededRandom.FromName(name)), 2, SampleRate),
+        ChaseBed => new AudioClip(name, Chase(SeededRandom.FromName(name)), 2, SampleRate),
         _ => null,
     };
 
@@ -54,7 +66,7 @@ public static class ProceduralMusic
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float[] Ambient(SeededRandom rng)
     {
-        var mix = new LoopMixer(LoopSeconds);
+        var mix = new LoopMixer(LoopSeconds, SampleRate);
         int n = mix.Frames;
         var drone = Table(12, 1.4f);
         var soft = Table(3, 2f);
@@ -76,10 +88,10 @@ public static class ProceduralMusic
         for (int e = 0; e < 6; e++)
         {
             var ev = Groan(ref rng);
-            mix.AddEvent(ev, Samples(4f + e * 10.3f + rng.Range(0f, 3f)), 0.35f, rng.Signed() * 0.8f);
+            mix.AddEvent(ev, At(4f + e * 10.3f + rng.Range(0f, 3f)), 0.35f, rng.Signed() * 0.8f);
         }
         for (int e = 0; e < 3; e++)
-            mix.AddEvent(HighTone(ref rng), Samples(9f + e * 21f + rng.Range(0f, 4f)), 0.05f, rng.Signed() * 0.6f);
+            mix.AddEvent(HighTone(ref rng), At(9f + e * 21f + rng.Range(0f, 4f)), 0.05f, rng.Signed() * 0.6f);
 
         mix.LowPass(2500f);
         mix.Reverb(0.5f, 1.4f, 0.5f);
@@ -135,7 +147,7 @@ public static class ProceduralMusic
     /// <summary>Noise through a band-pass whose centre wanders with a loop-periodic curve.</summary>
     private sealed class Wind(int frames, int seed)
     {
-        private Biquad _band = new(BiquadKind.BandPass, 400, 2.5f);
+        private Biquad _band = new(BiquadKind.BandPass, 400, 2.5f, 0f, SampleRate);
         private float _w;
 
         [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -154,14 +166,14 @@ public static class ProceduralMusic
     private static float[] Groan(ref SeededRandom rng)
     {
         float length = rng.Range(3f, 5f);
-        var s = Buffer(length + 2f);
+        var s = Frames(length + 2f);
         float f0 = rng.Range(70f, 120f);
         float[] ratios = [1f, 1.47f, 2.09f, 2.76f];
-        var lp = new Biquad(BiquadKind.LowPass, 900, 0.8f);
+        var lp = new Biquad(BiquadKind.LowPass, 900, 0.8f, 0f, SampleRate);
         float bend = rng.Signed() * 0.06f;
         for (int i = 0; i < s.Length; i++)
         {
-            float t = i * Dt;
+            float t = i * Step;
             float env = Bell(t, length) * (1f - 0.5f * Smooth(0f, length, t));
             float x = 0;
             float warped = t + bend * t * t;
@@ -175,12 +187,12 @@ public static class ProceduralMusic
     private static float[] HighTone(ref SeededRandom rng)
     {
         float length = rng.Range(4f, 7f);
-        var s = Buffer(length);
+        var s = Frames(length);
         float f = rng.Range(1100f, 1700f), phase = 0;
         for (int i = 0; i < s.Length; i++)
         {
-            float t = i * Dt;
-            phase += f * (1f + 0.004f * MathF.Sin(MathF.Tau * 5f * t) - 0.03f * t / length) * Dt;
+            float t = i * Step;
+            phase += f * (1f + 0.004f * MathF.Sin(MathF.Tau * 5f * t) - 0.03f * t / length) * Step;
             s[i] = MathF.Sin(MathF.Tau * phase) * Bell(t, length);
         }
         return s;
@@ -189,7 +201,7 @@ public static class ProceduralMusic
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float[] Chase(SeededRandom rng)
     {
-        var mix = new LoopMixer(LoopSeconds);
+        var mix = new LoopMixer(LoopSeconds, SampleRate);
         const int Bars = 32;
         int beat = mix.Frames / (Bars * 4);
         int eighth = beat / 2, sixteenth = beat / 4;
@@ -236,15 +248,15 @@ public static class ProceduralMusic
     private static float[] Bass(float hz, float accent, int length)
     {
         var s = new float[length];
-        var lp = new Biquad(BiquadKind.LowPass, 800, 2f);
+        var lp = new Biquad(BiquadKind.LowPass, 800, 2f, 0f, SampleRate);
         float phase = 0;
         for (int i = 0; i < s.Length; i++)
         {
-            float t = i * Dt;
+            float t = i * Step;
             if (i % 16 == 0) lp.Set(150f + 1400f * accent * Decay(t, 0.06f));
-            phase += hz * Dt;
+            phase += hz * Step;
             phase -= MathF.Floor(phase);
-            float env = AttackDecay(t, 0.003f, 0.16f) * (1f - Smooth(length * Dt * 0.85f, length * Dt, t));
+            float env = AttackDecay(t, 0.003f, 0.16f) * (1f - Smooth(length * Step * 0.85f, length * Step, t));
             s[i] = lp.Process((2f * phase - 1f) * env) * accent;
         }
         return s;
@@ -253,12 +265,12 @@ public static class ProceduralMusic
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float[] Kick()
     {
-        var s = Buffer(0.35f);
+        var s = Frames(0.35f);
         float phase = 0;
         for (int i = 0; i < s.Length; i++)
         {
-            float t = i * Dt;
-            phase += (45f + 90f * Decay(t, 0.03f)) * Dt;
+            float t = i * Step;
+            phase += (45f + 90f * Decay(t, 0.03f)) * Step;
             s[i] = MathF.Sin(MathF.Tau * phase) * AttackDecay(t, 0.001f, 0.12f) * (1f - Smooth(0.3f, 0.35f, t));
         }
         return s;
@@ -267,11 +279,11 @@ public static class ProceduralMusic
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float[] Hit(ref SeededRandom rng)
     {
-        var s = Buffer(0.3f);
-        var band = new Biquad(BiquadKind.BandPass, 1200, 0.9f);
+        var s = Frames(0.3f);
+        var band = new Biquad(BiquadKind.BandPass, 1200, 0.9f, 0f, SampleRate);
         for (int i = 0; i < s.Length; i++)
         {
-            float t = i * Dt;
+            float t = i * Step;
             s[i] = band.Process(rng.Signed() * Decay(t, 0.05f)) * 2f + MathF.Sin(MathF.Tau * 180f * t) * Decay(t, 0.04f) * 0.5f;
         }
         s[^1] = 0;
@@ -281,21 +293,21 @@ public static class ProceduralMusic
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float[] Tick(ref SeededRandom rng)
     {
-        var s = Buffer(0.05f);
-        var hp = new Biquad(BiquadKind.HighPass, 7000, 0.7f);
-        for (int i = 0; i < s.Length; i++) s[i] = hp.Process(rng.Signed() * Decay(i * Dt, 0.008f));
+        var s = Frames(0.05f);
+        var hp = new Biquad(BiquadKind.HighPass, 7000, 0.7f, 0f, SampleRate);
+        for (int i = 0; i < s.Length; i++) s[i] = hp.Process(rng.Signed() * Decay(i * Step, 0.008f));
         return s;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float[] Clang(ref SeededRandom rng)
     {
-        var s = Buffer(2.5f);
+        var s = Frames(2.5f);
         float f0 = rng.Range(180f, 240f);
         float[] ratios = [1f, 2.76f, 5.4f, 8.93f];
         for (int i = 0; i < s.Length; i++)
         {
-            float t = i * Dt, x = 0;
+            float t = i * Step, x = 0;
             for (int k = 0; k < ratios.Length; k++) x += MathF.Sin(MathF.Tau * f0 * ratios[k] * t) * Decay(t, 0.8f / (k + 1)) / (k + 1);
             s[i] = x * (1f - Smooth(2.3f, 2.5f, t));
         }
@@ -306,7 +318,7 @@ public static class ProceduralMusic
     private static float[] Riser(ref SeededRandom rng, int length)
     {
         var s = new float[length];
-        var band = new Biquad(BiquadKind.BandPass, 500, 3f);
+        var band = new Biquad(BiquadKind.BandPass, 500, 3f, 0f, SampleRate);
         for (int i = 0; i < s.Length; i++)
         {
             float p = i / (float)length;

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using S = ProceduralSounds;
 using static Synth;
 
@@ -59,6 +60,7 @@ internal static class SoundRecipes
     /// Stick-slip friction: a train of impulses whose rate wanders (the hinge catching and letting go),
     /// ringing the resonances of a wooden door.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float[] Creak(SeededRandom r, float length, float baseRate, float sweep, float roughness)
     {
         var s = Buffer(length + 0.4f);
@@ -83,6 +85,7 @@ internal static class SoundRecipes
         return Finish(Reverb(s, 0.25f, 0.6f));
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float[] Slam(SeededRandom r, float force, float tail)
     {
         var s = Buffer(0.5f + tail);
@@ -100,6 +103,7 @@ internal static class SoundRecipes
         return Finish(Reverb(s, 0.35f * force + 0.1f, 1f, 0.35f), fadeOut: 0.05f);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float[] Rattle(SeededRandom r)
     {
         var s = Buffer(0.7f);
@@ -116,6 +120,7 @@ internal static class SoundRecipes
         return Finish(Reverb(s, 0.2f, 0.5f));
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float[] Unlock(SeededRandom r)
     {
         var s = Buffer(0.5f);
@@ -130,6 +135,7 @@ internal static class SoundRecipes
         return Finish(Reverb(s, 0.2f, 0.5f));
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float[] KnockSequence(SeededRandom r, float[] times, float weight)
     {
         float end = times[^1] + 0.9f;
@@ -159,6 +165,7 @@ internal static class SoundRecipes
     /// Breath noise shaped by three moving formant bands, syllable by syllable, with sibilants in between:
     /// it reads as speech without any word being there.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float[] Whisper(SeededRandom r, float length)
     {
         var s = Buffer(length + 0.6f);
@@ -196,6 +203,7 @@ internal static class SoundRecipes
         return Finish(Reverb(s, 0.45f, 0.9f, 0.5f), 0.8f, fadeOut: 0.1f);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float[] Footsteps(SeededRandom r)
     {
         const int steps = 6;
@@ -222,6 +230,7 @@ internal static class SoundRecipes
         return Finish(outp, 0.6f, fadeOut: 0.1f);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float[] Drip(SeededRandom r)
     {
         var s = Buffer(0.4f);
@@ -236,6 +245,7 @@ internal static class SoundRecipes
         return Finish(Reverb(s, 0.55f, 1.2f, 0.2f, tail: 1.2f), 0.7f, fadeOut: 0.2f);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float[] Scrape(SeededRandom r)
     {
         const float length = 1.5f;
@@ -256,6 +266,7 @@ internal static class SoundRecipes
     }
 
     /// <summary>Inharmonic partials of a struck metal pipe, each with its own decay.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float[] Clank(SeededRandom r)
     {
         var s = Buffer(1.8f);
@@ -275,6 +286,7 @@ internal static class SoundRecipes
         return Finish(Reverb(s, 0.35f, 1f, 0.2f), fadeOut: 0.1f);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float[] ShatterGlass(SeededRandom r)
     {
         var s = Buffer(1.6f);
@@ -299,6 +311,7 @@ internal static class SoundRecipes
         return Finish(Reverb(s, 0.3f, 0.8f, 0.2f), fadeOut: 0.1f);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float[] ShatterWood(SeededRandom r)
     {
         var s = Buffer(1.7f);
@@ -321,6 +334,7 @@ internal static class SoundRecipes
         return Finish(Reverb(s, 0.35f, 1f, 0.35f), fadeOut: 0.1f);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float[] Shot(SeededRandom r)
     {
         var s = Buffer(1.3f);
@@ -341,6 +355,7 @@ internal static class SoundRecipes
         return Finish(outp, 0.95f, fadeOut: 0.15f);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float[] EmptyClick(SeededRandom r)
     {
         var s = Buffer(0.25f);
@@ -353,6 +368,7 @@ internal static class SoundRecipes
         return Finish(Reverb(s, 0.15f, 0.4f), 0.6f);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float[] Reload(SeededRandom r)
     {
         var s = Buffer(0.9f);
@@ -370,6 +386,7 @@ internal static class SoundRecipes
         return Finish(Reverb(s, 0.2f, 0.5f), 0.8f);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float[] Swing(SeededRandom r)
     {
         const float length = 0.42f;
@@ -385,6 +402,7 @@ internal static class SoundRecipes
         return Finish(s, 0.8f);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float[] MeleeHit(SeededRandom r)
     {
         var s = Buffer(0.6f);
@@ -398,6 +416,7 @@ internal static class SoundRecipes
         return Finish(Reverb(s, 0.25f, 0.7f), fadeOut: 0.05f);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float[] Impact(SeededRandom r)
     {
         var s = Buffer(0.45f);
@@ -412,6 +431,7 @@ internal static class SoundRecipes
     }
 
     /// <summary>Soft bell tones on the given notes, one after another, optionally over a held chord.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float[] Chime(SeededRandom r, float[] notes, float step, float length, bool pad = false, bool sparkle = false)
     {
         var s = Buffer(length + 0.3f);
@@ -433,6 +453,7 @@ internal static class SoundRecipes
         return Finish(Reverb(s, 0.4f, 1.1f, 0.3f), 0.85f, fadeOut: 0.2f);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float[] Jingle(SeededRandom r)
     {
         var s = Buffer(0.9f);
@@ -451,6 +472,7 @@ internal static class SoundRecipes
         return Finish(Reverb(s, 0.3f, 0.7f, 0.2f), 0.8f, fadeOut: 0.1f);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float[] WeaponPickUp(SeededRandom r)
     {
         var s = Buffer(0.6f);
@@ -465,6 +487,7 @@ internal static class SoundRecipes
     }
 
     /// <summary>A starter's tick, then mains hum with harmonics that stutters and settles.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float[] LampBuzz(SeededRandom r)
     {
         const float length = 1.4f;
@@ -485,6 +508,7 @@ internal static class SoundRecipes
         return Finish(s, 0.7f, fadeOut: 0.25f);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float[] Rumble(SeededRandom r)
     {
         const float length = 3.2f;
@@ -509,6 +533,7 @@ internal static class SoundRecipes
     }
 
     /// <summary>A dissonant low cluster hit with a screeching glissando on top.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float[] Stinger(SeededRandom r)
     {
         const float length = 2.6f;
@@ -542,6 +567,7 @@ internal static class SoundRecipes
     }
 
     /// <summary>A low voice: a buzzing source through throat-like formants, roughened and bent in pitch.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float[] Growl(SeededRandom r, float length, float pitch, float intensity)
     {
         var s = Buffer(length + 0.3f);
@@ -571,6 +597,7 @@ internal static class SoundRecipes
         return Finish(Reverb(s, 0.35f, 1.1f, 0.4f), 0.9f, fadeOut: 0.1f);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float[] Breath(SeededRandom r)
     {
         var s = Buffer(2.4f);
@@ -585,6 +612,7 @@ internal static class SoundRecipes
         return Finish(Reverb(s, 0.3f, 0.8f), 0.6f, fadeOut: 0.1f);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float[] Teleport(SeededRandom r)
     {
         const float length = 1.2f;
@@ -603,6 +631,7 @@ internal static class SoundRecipes
         return Finish(Reverb(s, 0.4f, 1.2f, 0.4f), 0.9f, fadeOut: 0.15f);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float[] Strike(SeededRandom r)
     {
         var s = Buffer(0.8f);
@@ -618,6 +647,7 @@ internal static class SoundRecipes
         return Finish(outp, 0.95f, fadeOut: 0.1f);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float[] DoorBust(SeededRandom r)
     {
         var slam = Slam(r, 1f, 0.8f);
@@ -632,6 +662,7 @@ internal static class SoundRecipes
     }
 
     /// <summary>Something heavy falling over a few rooms away.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float[] Thud(SeededRandom r)
     {
         var s = Buffer(0.9f);

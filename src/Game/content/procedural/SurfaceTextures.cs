@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 /// <summary>The tileable surface generators. Each pattern repeats a whole number of times over the unit square.</summary>
 internal static class SurfaceTextures
 {
@@ -24,19 +26,24 @@ internal static class SurfaceTextures
         _ => null,
     };
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static float Smooth(float e0, float e1, float x)
     {
         float t = Math.Clamp((x - e0) / (e1 - e0), 0f, 1f);
         return t * t * (3 - 2 * t);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static Vector3 Mix(Vector3 a, Vector3 b, float t) => a + (b - a) * Math.Clamp(t, 0f, 1f);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static Vector4 Opaque(Vector3 c) => new(c, 1f);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static float Frac(float x) => x - MathF.Floor(x);
 
     /// <summary>Water stains running down a wall: vertical streaks from a field stretched along v.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float Streaks(float u, float v, int seed)
     {
         float s = Noise.Fbm(u, v, 12, 2, 3, seed);
@@ -44,7 +51,7 @@ internal static class SurfaceTextures
         return Smooth(0.15f, 0.6f, s) * Smooth(-0.1f, 0.4f, mask);
     }
 
-    private static TextureCanvas.PixelFunc Plaster(int seed) => (float u, float v, out float h) =>
+    private static TextureCanvas.PixelFunc Plaster(int seed) => [MethodImpl(MethodImplOptions.AggressiveOptimization)] (float u, float v, out float h) =>
     {
         float blotch = Noise.Fbm(u, v, 4, 4, 5, seed);
         float grain = Noise.Fbm(u, v, 64, 64, 2, seed + 1);
@@ -57,7 +64,7 @@ internal static class SurfaceTextures
         return Opaque(c);
     };
 
-    private static TextureCanvas.PixelFunc Brick(int seed) => (float u, float v, out float h) =>
+    private static TextureCanvas.PixelFunc Brick(int seed) => [MethodImpl(MethodImplOptions.AggressiveOptimization)] (float u, float v, out float h) =>
     {
         const int Columns = 4, Rows = 8;
         float ry = v * Rows;
@@ -85,7 +92,7 @@ internal static class SurfaceTextures
         return Opaque(c);
     };
 
-    private static TextureCanvas.PixelFunc Concrete(int seed) => (float u, float v, out float h) =>
+    private static TextureCanvas.PixelFunc Concrete(int seed) => [MethodImpl(MethodImplOptions.AggressiveOptimization)] (float u, float v, out float h) =>
     {
         float big = Noise.Fbm(u, v, 3, 3, 5, seed);
         float fine = Noise.Fbm(u, v, 48, 48, 2, seed + 1);
@@ -106,7 +113,7 @@ internal static class SurfaceTextures
         return Opaque(c);
     };
 
-    private static TextureCanvas.PixelFunc WoodPlanks(int seed) => (float u, float v, out float h) =>
+    private static TextureCanvas.PixelFunc WoodPlanks(int seed) => [MethodImpl(MethodImplOptions.AggressiveOptimization)] (float u, float v, out float h) =>
     {
         const int Planks = 4;
         float pv = v * Planks;
@@ -132,7 +139,7 @@ internal static class SurfaceTextures
         return Opaque(c);
     };
 
-    private static TextureCanvas.PixelFunc Tiles(int seed, bool checker) => (float u, float v, out float h) =>
+    private static TextureCanvas.PixelFunc Tiles(int seed, bool checker) => [MethodImpl(MethodImplOptions.AggressiveOptimization)] (float u, float v, out float h) =>
     {
         const int Count = 8;
         float tx = u * Count, ty = v * Count;
@@ -157,7 +164,7 @@ internal static class SurfaceTextures
         return Opaque(c);
     };
 
-    private static TextureCanvas.PixelFunc Wallpaper(int seed) => (float u, float v, out float h) =>
+    private static TextureCanvas.PixelFunc Wallpaper(int seed) => [MethodImpl(MethodImplOptions.AggressiveOptimization)] (float u, float v, out float h) =>
     {
         const int Cols = 4, Rows = 4;
         float cx = u * Cols;
@@ -187,7 +194,7 @@ internal static class SurfaceTextures
         return Opaque(c);
     };
 
-    private static TextureCanvas.PixelFunc Dirt(int seed) => (float u, float v, out float h) =>
+    private static TextureCanvas.PixelFunc Dirt(int seed) => [MethodImpl(MethodImplOptions.AggressiveOptimization)] (float u, float v, out float h) =>
     {
         float big = Noise.Fbm(u, v, 4, 4, 5, seed);
         var (f1, f2, id) = Noise.Cellular(u, v, 16, seed + 1);
@@ -203,7 +210,7 @@ internal static class SurfaceTextures
         return Opaque(c);
     };
 
-    private static TextureCanvas.PixelFunc CeilingPanels(int seed) => (float u, float v, out float h) =>
+    private static TextureCanvas.PixelFunc CeilingPanels(int seed) => [MethodImpl(MethodImplOptions.AggressiveOptimization)] (float u, float v, out float h) =>
     {
         const int Count = 2;
         float fx = Frac(u * Count), fy = Frac(v * Count);
@@ -220,7 +227,7 @@ internal static class SurfaceTextures
         return Opaque(c);
     };
 
-    private static TextureCanvas.PixelFunc Wood(int seed) => (float u, float v, out float h) =>
+    private static TextureCanvas.PixelFunc Wood(int seed) => [MethodImpl(MethodImplOptions.AggressiveOptimization)] (float u, float v, out float h) =>
     {
         float warp = Noise.Fbm(u, v, 2, 4, 3, seed) * 2f;
         float rings = Frac(v * 12f + warp);
@@ -232,7 +239,7 @@ internal static class SurfaceTextures
         return Opaque(c);
     };
 
-    private static TextureCanvas.PixelFunc Metal(int seed) => (float u, float v, out float h) =>
+    private static TextureCanvas.PixelFunc Metal(int seed) => [MethodImpl(MethodImplOptions.AggressiveOptimization)] (float u, float v, out float h) =>
     {
         float brushed = Noise.Fbm(u, v, 2, 96, 2, seed);
         float scratch = Smooth(0.94f, 0.99f, Noise.Ridged(u, v, 6, 2, 3, seed + 1));
@@ -243,7 +250,7 @@ internal static class SurfaceTextures
         return Opaque(c);
     };
 
-    private static TextureCanvas.PixelFunc Rust(int seed) => (float u, float v, out float h) =>
+    private static TextureCanvas.PixelFunc Rust(int seed) => [MethodImpl(MethodImplOptions.AggressiveOptimization)] (float u, float v, out float h) =>
     {
         float big = Noise.Fbm(u, v, 4, 4, 5, seed);
         float fine = Noise.Fbm(u, v, 32, 32, 3, seed + 1);
@@ -256,7 +263,7 @@ internal static class SurfaceTextures
         return Opaque(c);
     };
 
-    private static TextureCanvas.PixelFunc Fabric(int seed) => (float u, float v, out float h) =>
+    private static TextureCanvas.PixelFunc Fabric(int seed) => [MethodImpl(MethodImplOptions.AggressiveOptimization)] (float u, float v, out float h) =>
     {
         float weave = MathF.Sin(u * MathF.PI * 256f) * MathF.Sin(v * MathF.PI * 256f);
         float dirt = Smooth(-0.1f, 0.7f, Noise.Fbm(u, v, 3, 3, 5, seed));
@@ -266,7 +273,7 @@ internal static class SurfaceTextures
         return Opaque(c);
     };
 
-    private static TextureCanvas.PixelFunc Cardboard(int seed) => (float u, float v, out float h) =>
+    private static TextureCanvas.PixelFunc Cardboard(int seed) => [MethodImpl(MethodImplOptions.AggressiveOptimization)] (float u, float v, out float h) =>
     {
         float flutes = MathF.Sin(v * MathF.PI * 2f * 40f) * 0.5f + 0.5f;
         float n = Noise.Fbm(u, v, 8, 8, 4, seed);
@@ -277,7 +284,7 @@ internal static class SurfaceTextures
         return Opaque(c);
     };
 
-    private static TextureCanvas.PixelFunc Carpet(int seed) => (float u, float v, out float h) =>
+    private static TextureCanvas.PixelFunc Carpet(int seed) => [MethodImpl(MethodImplOptions.AggressiveOptimization)] (float u, float v, out float h) =>
     {
         const int Repeats = 6;
         float du = MathF.Abs(Frac(u * Repeats) - 0.5f), dv = MathF.Abs(Frac(v * Repeats) - 0.5f);
@@ -295,7 +302,7 @@ internal static class SurfaceTextures
         return Opaque(c);
     };
 
-    private static TextureCanvas.PixelFunc Stone(int seed) => (float u, float v, out float h) =>
+    private static TextureCanvas.PixelFunc Stone(int seed) => [MethodImpl(MethodImplOptions.AggressiveOptimization)] (float u, float v, out float h) =>
     {
         var (f1, f2, id) = Noise.Cellular(u, v, 5, seed);
         float warp = Noise.Fbm(u, v, 8, 8, 3, seed + 1) * 0.03f;

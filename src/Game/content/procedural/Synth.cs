@@ -10,14 +10,18 @@ internal static class Synth
     public static int Samples(float seconds) => (int)(seconds * Rate);
 
     /// <summary>Exponential decay reaching 1/e after <paramref name="tau"/> seconds; 0 before the start.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static float Decay(float t, float tau) => t < 0 ? 0 : MathF.Exp(-t / tau);
 
     /// <summary>Linear attack then exponential decay.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static float AttackDecay(float t, float attack, float tau) => t < 0 ? 0 : t < attack ? t / attack : MathF.Exp(-(t - attack) / tau);
 
     /// <summary>A smooth bell 0 → 1 → 0 over [0, length].</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static float Bell(float t, float length) => t <= 0 || t >= length ? 0 : 0.5f - 0.5f * MathF.Cos(MathF.Tau * t / length);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static float Smooth(float e0, float e1, float x)
     {
         float t = Math.Clamp((x - e0) / (e1 - e0), 0f, 1f);
@@ -83,11 +87,11 @@ internal struct Biquad
 {
     private float _b0, _b1, _b2, _a1, _a2, _x1, _x2, _y1, _y2;
     private readonly BiquadKind _kind;
-    private readonly float _q, _gainDb;
+    private readonly float _q, _gainDb, _rate;
 
-    public Biquad(BiquadKind kind, float hz, float q, float gainDb = 0f)
+    public Biquad(BiquadKind kind, float hz, float q, float gainDb = 0f, int rate = Synth.Rate)
     {
-        _kind = kind; _q = q; _gainDb = gainDb;
+        _kind = kind; _q = q; _gainDb = gainDb; _rate = rate;
         _b0 = _b1 = _b2 = _a1 = _a2 = _x1 = _x2 = _y1 = _y2 = 0;
         Set(hz);
     }
@@ -95,8 +99,8 @@ internal struct Biquad
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Set(float hz)
     {
-        hz = Math.Clamp(hz, 10f, Synth.Rate * 0.45f);
-        float w = MathF.Tau * hz / Synth.Rate, cw = MathF.Cos(w), sw = MathF.Sin(w);
+        hz = Math.Clamp(hz, 10f, _rate * 0.45f);
+        float w = MathF.Tau * hz / _rate, cw = MathF.Cos(w), sw = MathF.Sin(w);
         float alpha = sw / (2f * _q);
         float b0, b1, b2, a0, a1, a2;
         switch (_kind)
@@ -121,12 +125,10 @@ internal struct Biquad
 }
 
 /// <summary>One-pole low-pass (smoothing, darkening).</summary>
-internal struct OnePole(float hz)
+internal struct OnePole(float hz, int rate = Synth.Rate)
 {
     private float _y;
-    private float _k = 1f - MathF.Exp(-MathF.Tau * hz / Synth.Rate);
-
-    public void Set(float hz) => _k = 1f - MathF.Exp(-MathF.Tau * hz / Synth.Rate);
+    private float _k = 1f - MathF.Exp(-MathF.Tau * hz / rate);
     public float Process(float x) => _y += _k * (x - _y);
 }
 
@@ -138,14 +140,15 @@ internal sealed class Reverberator
     private float _l0, _l1, _l2, _l3;
     private readonly float _feedback, _damp;
 
-    public Reverberator(float size, float damping, int spread = 0)
+    public Reverberator(float size, float damping, int spread = 0, int rate = Synth.Rate)
     {
-        _c0 = new float[(int)(1557 * size) + spread];
-        _c1 = new float[(int)(1617 * size) + spread];
-        _c2 = new float[(int)(1491 * size) + spread];
-        _c3 = new float[(int)(1422 * size) + spread];
-        _a0 = new float[556 + spread / 2];
-        _a1 = new float[441 + spread / 2];
+        float k = rate / (float)Synth.Rate;
+        _c0 = new float[(int)((1557 * size + spread) * k)];
+        _c1 = new float[(int)((1617 * size + spread) * k)];
+        _c2 = new float[(int)((1491 * size + spread) * k)];
+        _c3 = new float[(int)((1422 * size + spread) * k)];
+        _a0 = new float[(int)((556 + spread / 2) * k)];
+        _a1 = new float[(int)((441 + spread / 2) * k)];
         _feedback = Math.Clamp(0.7f + 0.12f * size, 0.5f, 0.93f);
         _damp = damping;
     }
