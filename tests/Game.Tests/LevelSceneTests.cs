@@ -43,4 +43,19 @@ public class LevelSceneTests
         g.Frames(2);
         Assert.Equal("MainMenu", g.Host.ActiveScene.Name);
     }
+
+    [Fact]
+    public void Reaching_the_tutorial_exit_wins_the_tutorial()
+    {
+        using var g = new GameHost();
+        g.Host.LoadSceneNow("Tutorial");
+        g.Frames(2);
+        var gm = GameManager.Instance!;
+        Assert.False(gm.GameOver);
+        var exit = SceneObject.Find("Exit")!.Transform.Position;
+        gm.Player!.Transform.Position = new Vector3(exit.X, 0, exit.Z - 1f);
+        g.Frames(2);
+        Assert.True(gm.GameOver);
+        Assert.True(GameplaySettings.Instance!.TutorialBeaten());
+    }
 }

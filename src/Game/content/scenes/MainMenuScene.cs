@@ -24,6 +24,28 @@ public static class MainMenuScene
         l.Intensity = 1.6f;
         l.Range = 8;
         new SceneObject("Main Menu").AddComponent<MainMenuStandIn>();
+
+        var canvas = new SceneObject("Menu Canvas").AddComponent<Canvas>();
+        canvas.ReferenceResolution = new Vector2(1920, 1080);
+        Label(canvas, "Title", "SHIFTING ROOMS", 0.68f, 96, new Color(0.85f, 0.8f, 0.7f));
+        var gs = GameplaySettings.Instance!;
+        string play = gs.TutorialBeaten() ? $"Enter  play level {Math.Max(1, gs.LastLevel?.Value ?? 1)}" : "Enter  play";
+        Label(canvas, "Play", play, 0.42f, 40, new Color(0.75f, 0.72f, 0.66f));
+        Label(canvas, "Tutorial", "T  tutorial", 0.35f, 40, new Color(0.75f, 0.72f, 0.66f));
+    }
+
+    private static void Label(Canvas canvas, string name, string value, float y, int size, Color color)
+    {
+        var o = new SceneObject(name);
+        o.Transform.SetParent(canvas.Transform, false);
+        var rt = o.AddComponent<RectTransform>();
+        rt.AnchorMin = new Vector2(0, y);
+        rt.AnchorMax = new Vector2(1, y);
+        rt.SizeDelta = new Vector2(0, size * 1.5f);
+        var t = o.AddComponent<Text>();
+        t.Value = value;
+        t.FontSize = size;
+        t.Color = color;
     }
 }
 

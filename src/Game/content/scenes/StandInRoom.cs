@@ -4,23 +4,24 @@
 /// </summary>
 public static class StandInRoom
 {
-    public static SceneObject Build(string name, Vector3 size, bool furnish)
+    /// <summary>A room of <paramref name="size"/> (width, height, depth) centred on its origin; an open side has no wall.</summary>
+    public static SceneObject Build(string name, Vector3 size, bool furnish, bool openNorth = false, bool openSouth = false)
     {
         var room = new SceneObject(name);
         var t = room.Transform;
         float w = size.X, h = size.Y, d = size.Z;
         var floor = SceneKit.Slab("Floor", t, new Vector3(0, -0.05f, 0), new Vector3(w, 0.1f, d), null);
         SceneKit.Slab("Ceiling", t, new Vector3(0, h + 0.05f, 0), new Vector3(w, 0.1f, d), ProceduralMaterials.Get(ProceduralMaterials.Ceiling));
-        var walls = new[]
+        var walls = new List<SceneObject>
         {
-            SceneKit.Slab("Wall North", t, new Vector3(0, h / 2, d / 2), new Vector3(w, h, 0.2f), null, wall: true),
-            SceneKit.Slab("Wall South", t, new Vector3(0, h / 2, -d / 2), new Vector3(w, h, 0.2f), null, wall: true),
             SceneKit.Slab("Wall East", t, new Vector3(w / 2, h / 2, 0), new Vector3(0.2f, h, d), null, wall: true),
             SceneKit.Slab("Wall West", t, new Vector3(-w / 2, h / 2, 0), new Vector3(0.2f, h, d), null, wall: true),
         };
+        if (!openNorth) walls.Add(SceneKit.Slab("Wall North", t, new Vector3(0, h / 2, d / 2), new Vector3(w, h, 0.2f), null, wall: true));
+        if (!openSouth) walls.Add(SceneKit.Slab("Wall South", t, new Vector3(0, h / 2, -d / 2), new Vector3(w, h, 0.2f), null, wall: true));
         var wallMat = room.AddComponent<LevelMaterial>();
         wallMat.Type = GraphicSettings.materialPairType.Wall;
-        wallMat.Renderers = Array.ConvertAll(walls, x => x.GetComponent<MeshRenderer>()!);
+        wallMat.Renderers = walls.ConvertAll(x => x.GetComponent<MeshRenderer>()!).ToArray();
         var floorMat = floor.AddComponent<LevelMaterial>();
         floorMat.Type = GraphicSettings.materialPairType.Floor;
         floorMat.Renderers = [floor.GetComponent<MeshRenderer>()!];
@@ -28,8 +29,9 @@ public static class StandInRoom
         SceneKit.CeilingLamp(t, new Vector3(-w / 4, h, d / 4));
         SceneKit.CeilingLamp(t, new Vector3(w / 4, h, -d / 4));
         SceneKit.SpotLamp(t, new Vector3(w / 4, h, d / 4), h);
-        SceneKit.EmergencyLamp(t, new Vector3(0, h - 0.5f, d / 2 - 0.1f), 0);
-        SceneKit.EmergencyLamp(t, new Vector3(0, h - 0.5f, -d / 2 + 0.1f), 180);
+        if (!openNorth) SceneKit.EmergencyLamp(t, new Vector3(0, h - 0.5f, d / 2 - 0.1f), 0);
+        if (!openSouth) SceneKit.EmergencyLamp(t, new Vector3(0, h - 0.5f, -d / 2 + 0.1f), 180);
+        else SceneKit.EmergencyLamp(t, new Vector3(-w / 2 + 0.1f, h - 0.5f, 0), 90);
         room.AddComponent<MaterialType>().TypeOfMaterial = MaterialType.MaterialTypeEnum.Plaster;
 
         if (furnish)

@@ -11,12 +11,9 @@ public static class TutorialScene
         if (GameplaySettings.SelectedLevel <= 0) GameplaySettings.SelectedLevel = 1;
         BootScene.EnsureManagers();
         var rig = LevelRig.Build(tutorial: true);
-        var first = StandInRoom.Build("Room 1", new Vector3(6, 3, 6), furnish: true);
-        var second = StandInRoom.Build("Room 2", new Vector3(6, 3, 6), furnish: false);
+        StandInRoom.Build("Room 1", new Vector3(6, 3, 6), furnish: true, openNorth: true);
+        var second = StandInRoom.Build("Room 2", new Vector3(6, 3, 6), furnish: false, openSouth: true);
         second.Transform.Position = new Vector3(0, 0, 6);
-        // An opening between the rooms: drop the shared walls.
-        SceneObject.DestroyImmediate(first.Transform.Find("Wall North")!.SceneObject);
-        SceneObject.DestroyImmediate(second.Transform.Find("Wall South")!.SceneObject);
 
         var exit = SceneKit.Box("Exit", null, new Vector3(0, 1.1f, 8.6f), new Vector3(1.2f, 2.2f, 0.1f),
             new Material("Exit", ShaderKind.Emissive) { Color = new Color(0.5f, 1f, 0.6f), EmissionColor = new Color(0.2f, 0.7f, 0.3f) }, collider: false);
