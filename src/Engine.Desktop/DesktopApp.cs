@@ -31,6 +31,7 @@ public static class DesktopApp
 
     public static int Run(EngineHost host, Action startScene, DesktopSettings s)
     {
+        var phase = Stopwatch.StartNew();
         using var window = DesktopWindow.Open(s.Width, s.Height, s.Title, s.VSync, out var error);
         if (window is null)
         {
@@ -44,10 +45,13 @@ public static class DesktopApp
         using var audio = new AudioOutput(host);
         var input = new DesktopInput();
         host.Renderer = renderer;
+        double windowMs = phase.Elapsed.TotalMilliseconds, sceneMs = 0;
         try
         {
             window.Sync(host.Screen);
+            phase.Restart();
             startScene();
+            sceneMs = phase.Elapsed.TotalMilliseconds;
             int limit = s.Frames ?? (s.ScreenshotPath is not null ? ScreenshotFrames : int.MaxValue);
             var clock = Stopwatch.StartNew();
             double last = 0;
@@ -63,7 +67,7 @@ public static class DesktopApp
                 host.Frame(dt);
                 audio.Pump();
                 s.AfterFrame?.Invoke();
-                if (frame == 0) LogFirstFrame();
+                if (frame == 0) LogFirstFrame(windowMs, sceneMs);
             }
         }
         finally { host.Renderer = null; }
@@ -71,12 +75,12 @@ public static class DesktopApp
         return ExitOk;
     }
 
-    private static void LogFirstFrame()
+    private static void LogFirstFrame(double windowMs, double sceneMs)
     {
         try
         {
             var since = DateTime.Now - Process.GetCurrentProcess().StartTime;
-            Log.Info($"First frame shown {since.TotalMilliseconds:0} ms after start");
+            Log.Info($"First frame shown {since.TotalMilliseconds:0} ms after start (window and renderer {windowMs:0} ms, scene {sceneMs:0} ms)");
         }
         catch (InvalidOperationException) { }
         catch (NotSupportedException) { }

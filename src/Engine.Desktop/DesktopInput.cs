@@ -10,7 +10,6 @@ public sealed class DesktopInput
 
     private CursorLockMode _appliedLock = CursorLockMode.None;
     private bool _appliedVisible = true;
-    private readonly bool[] _seen = new bool[InputState.KeyCount];
 
     public void Poll(InputState input, ScreenState screen)
     {
@@ -22,11 +21,7 @@ public sealed class DesktopInput
             var key = KeyMap.FromKeyboard((KeyboardKey)k);
             if (key != Key.None && !Raylib.IsKeyDown((KeyboardKey)k)) input.Tap(key);
         }
-        foreach (var (device, key) in KeyMap.Mouse)
-        {
-            if (Raylib.IsMouseButtonPressed(device) && !Raylib.IsMouseButtonDown(device)) input.Tap(key);
-            else input.SetKey(key, Raylib.IsMouseButtonDown(device));
-        }
+        foreach (var (device, key) in KeyMap.Mouse) input.SetKey(key, Raylib.IsMouseButtonDown(device));
 
         var delta = Raylib.GetMouseDelta();
         input.AddMouseDelta(new Vector2(delta.X, -delta.Y));
@@ -55,14 +50,7 @@ public sealed class DesktopInput
         // The library's stick y grows downward; the engine's grows up.
         input.LeftStick = DeadZone(new Vector2(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY)));
         input.RightStick = DeadZone(new Vector2(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.RightX), -Raylib.GetGamepadAxisMovement(pad, GamepadAxis.RightY)));
-        Array.Clear(_seen);
-        foreach (var (device, key) in KeyMap.Gamepad)
-        {
-            // Two pad buttons may share a key; one held is enough.
-            bool down = Raylib.IsGamepadButtonDown(pad, device) || _seen[(int)key];
-            _seen[(int)key] = down;
-            input.SetKey(key, down);
-        }
+        foreach (var (device, key) in KeyMap.Gamepad) input.SetKey(key, Raylib.IsGamepadButtonDown(pad, device));
     }
 
     public static Vector2 DeadZone(Vector2 v)

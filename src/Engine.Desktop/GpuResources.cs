@@ -34,7 +34,8 @@ internal sealed class GpuTarget
 internal sealed unsafe class GpuResources : IDisposable
 {
     private const int MaxPartVertices = 65535;
-    private const int ReleaseAfterFrames = 600;
+    // About half a minute: rooms hidden for a while come back without a hitch, old levels go.
+    private const int ReleaseAfterFrames = 1800;
     private readonly Dictionary<Mesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<Texture2D, GpuTexture> _textures = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<RenderTexture, GpuTarget> _targets = new(ReferenceEqualityComparer.Instance);
