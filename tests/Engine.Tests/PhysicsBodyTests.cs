@@ -182,4 +182,25 @@ public class PhysicsBodyTests
         Assert.InRange(crate.Transform.Position.Y, 0.23f, 0.26f);
         settle.Dispose();
     }
+
+    [Fact]
+    public void ARigidbodyAddedLaterTakesOverTheStaticColliderAndFalls()
+    {
+        using var t = new TestHost();
+        PhysicsFixtures.Floor();
+        var box = PhysicsFixtures.Box("Crate", new Vector3(0, 2, 0), new Vector3(0.5f));
+        t.Frames(10);
+        Assert.Equal(2f, box.Transform.Position.Y);
+        var rb = box.SceneObject.AddComponent<Rigidbody>();
+        rb.FreezeRotation = true;
+        t.Frames(120);
+        Assert.InRange(box.Transform.Position.Y, 0.23f, 0.26f);
+        SceneObject.Destroy(rb);
+        t.Frames(1);
+        box.Transform.Position = new Vector3(0, 3, 0);
+        t.Frames(30);
+        Assert.Equal(3f, box.Transform.Position.Y);
+        Assert.True(Physics.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, out var hit));
+        Assert.Equal(6.75f, hit.Distance, 2);
+    }
 }

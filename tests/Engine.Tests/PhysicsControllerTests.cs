@@ -206,4 +206,78 @@ public class PhysicsControllerTests
         t.Frames(30);
         Assert.Equal(Vector3.Zero, fpc.Transform.Position);
     }
+
+    [Theory]
+    [InlineData("walk", false, 3.5f)]
+    [InlineData("shift", true, 6f)]
+    [InlineData("stick press", true, 6f)]
+    [InlineData("shift backwards", false, 3.5f)]
+    public void SprintNeedsShiftOrAStickPressWhileMovingForward(string how, bool sprinting, float speed)
+    {
+        using var t = new TestHost();
+        PhysicsFixtures.Floor();
+        var fpc = Player(Vector3.Zero);
+        var input = t.Host.Input;
+        input.LeftStick = new Vector2(0, how.Contains("backwards") ? -1 : 1);
+        if (how.StartsWith("shift")) input.SetKey(Key.LeftShift, true);
+        if (how == "stick press") input.Tap(Key.GamepadButton8);
+        t.Frames(20);
+        Assert.Equal(sprinting, fpc.IsSprinting);
+        Assert.Equal(speed, fpc.Velocity.Length(), 1);
+        // Letting go of the stick ends a stick sprint.
+        input.LeftStick = Vector2.Zero;
+        t.Frames(2);
+        input.LeftStick = new Vector2(0, 1);
+        t.Frames(2);
+        Assert.Equal(how.StartsWith("shift", StringComparison.Ordinal), fpc.IsSprinting);
+    }
+
+    [Fact]
+    public void AWallMovedOntoTheBodyPushesItOut()
+    {
+        using var t = new TestHost();
+        PhysicsFixtures.Floor();
+        var wall = PhysicsFixtures.Box("Door", new Vector3(0, 1.5f, 2f), new Vector3(4, 3, 0.2f));
+        var fpc = Player(Vector3.Zero);
+        t.Frames(2);
+        wall.Transform.Position = new Vector3(0, 1.5f, 0.3f);
+        t.Frames(3);
+        Assert.True(fpc.Transform.Position.Z < 0.2f - fpc.Radius + 0.02f, $"at {fpc.Transform.Position}");
+    }
+
+    [Fact]
+    public void TheBodyIsAKinematicColliderOthersSee()
+    {
+        using var t = new TestHost();
+        var fpc = Player(new Vector3(0, 0, 5));
+        t.Frames(1);
+        var cap = fpc.GetComponent<CapsuleCollider>();
+        Assert.NotNull(cap);
+        Assert.True(Physics.Raycast(new Vector3(0, 1, 0), Vector3.UnitZ, out var hit));
+        Assert.Same(fpc.SceneObject, hit.SceneObject);
+        Assert.Equal(5f - fpc.Radius, hit.Distance, 2);
+        // From the eyes, the body's own capsule is not in the way.
+        Assert.False(Physics.Raycast(new Vector3(0, 1.6f, 5), Vector3.UnitZ, out _));
+    }
+
+    [Fact]
+    public void WalksUpAndDownAGentleRamp()
+    {
+        using var t = new TestHost();
+        PhysicsFixtures.Floor();
+        var ramp = PhysicsFixtures.Box("Ramp", new Vector3(0, 0, 6), new Vector3(4, 0.2f, 8));
+        ramp.Transform.Rotation = Rot.Euler(-15, 0, 0);
+        var fpc = Player(Vector3.Zero);
+        t.Host.Input.SetKey(Key.W, true);
+        float top = 0;
+        for (int i = 0; i < 240; i++)
+        {
+            t.Frames(1);
+            top = MathF.Max(top, fpc.Transform.Position.Y);
+        }
+        // Up the ramp (its top edge is about 1.1 m high) and down off its far end.
+        Assert.True(top > 0.9f, $"reached only {top}");
+        Assert.InRange(fpc.Transform.Position.Y, -0.03f, 0.03f);
+        Assert.True(fpc.Transform.Position.Z > 10f);
+    }
 }

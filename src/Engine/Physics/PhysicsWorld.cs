@@ -56,18 +56,22 @@ public sealed class PhysicsWorld : IDisposable
     private readonly DynamicTree.RayCastFilterPost _rayPost;
     private readonly DynamicTree.SweepCastFilterPre _sweepPre;
 
+    /// <summary>A world stepped by hand (<see cref="Step"/>); move objects in with <see cref="MoveObject"/>.</summary>
     public PhysicsWorld(string name = "Physics")
+        : this(name, EngineHost.CurrentOrNull is { } host ? PhysicsSystem.Of(host) : null)
+    {
+    }
+
+    internal PhysicsWorld(string name, PhysicsSystem? system)
     {
         Name = name;
-        _system = EngineHost.CurrentOrNull?.GetSystem<PhysicsSystem>();
+        _system = system;
         jw = new World { SubstepCount = 2, BroadPhaseFilter = new PairFilter() };
         jw.Gravity = new JVector(0, -9.81f, 0);
         _rayPre = p => Accept(p);
         _rayPost = static r => r.Normal.LengthSquared() > 1e-12f;
         _sweepPre = p => Accept(p);
     }
-
-    internal PhysicsWorld(string name, PhysicsSystem system) : this(name) => _system = system;
 
     public string Name { get; }
 

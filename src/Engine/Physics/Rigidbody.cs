@@ -13,7 +13,7 @@ public sealed class Rigidbody : Behaviour
     private float _mass = 1f, _drag, _angularDrag = 0.05f;
     private bool _useGravity = true, _isKinematic, _detectCollisions = true;
     private Vector3 _velocity, _angularVelocity;
-    private bool _sleepRequested;
+    private bool _sleepRequested, _freezeRotation;
 
     [NonSerialized] internal PhysicsWorld? world;
     [NonSerialized] internal PhysicsBody? body;
@@ -63,6 +63,17 @@ public sealed class Rigidbody : Behaviour
             if (value) SaveState();
             _isKinematic = value;
             Changed();
+        }
+    }
+
+    /// <summary>Keeps the body upright: contacts and forces do not turn it.</summary>
+    public bool FreezeRotation
+    {
+        get => _freezeRotation;
+        set
+        {
+            _freezeRotation = value;
+            if (body is { } b) b.Body.AllowedMotion = value ? MotionAxes.Linear : MotionAxes.All;
         }
     }
 
@@ -132,6 +143,7 @@ public sealed class Rigidbody : Behaviour
     internal void ApplyState(Jitter2.Dynamics.RigidBody jb)
     {
         jb.AffectedByGravity = _useGravity;
+        if (_freezeRotation) jb.AllowedMotion = MotionAxes.Linear;
         ApplyDamping();
         if (jb.MotionType == MotionType.Dynamic)
         {
