@@ -16,12 +16,16 @@ public sealed class RunStats(EngineHost host)
     public void AfterFrame()
     {
         Frames++;
+        // Read at the end of each frame, so building the report later is not counted.
+        _allocAtEnd = GC.GetAllocatedBytesForCurrentThread();
         if (Frames == WarmupFrames)
         {
-            _allocAtWarmup = GC.GetAllocatedBytesForCurrentThread();
+            _allocAtWarmup = _allocAtEnd;
             _framesAtWarmup = Frames;
         }
     }
+
+    private long _allocAtEnd;
 
     /// <summary>Managed bytes allocated per frame after warm-up (0 when the run was too short).</summary>
     public double AllocatedBytesPerFrame
@@ -29,7 +33,7 @@ public sealed class RunStats(EngineHost host)
         get
         {
             if (_allocAtWarmup < 0 || Frames <= _framesAtWarmup) return 0;
-            return (GC.GetAllocatedBytesForCurrentThread() - _allocAtWarmup) / (double)(Frames - _framesAtWarmup);
+            return (_allocAtEnd - _allocAtWarmup) / (double)(Frames - _framesAtWarmup);
         }
     }
 
