@@ -53,6 +53,23 @@ public sealed class SettingsFilesTests : IDisposable
         var pairs = GraphicSettings.Instance!.MaterialPairs;
         Assert.True(pairs.Length >= 5);
         Assert.All(pairs, p => Assert.NotNull(p.Walls.MainTexture));
+        Assert.Equal(0, g.Host.Console.Warnings);
+    }
+
+    [Fact]
+    public void Misspelt_fields_are_reported_and_keep_their_defaults()
+    {
+        Edit("GameplaySettings.json", root =>
+        {
+            root["player"] = new JsonObject { ["playerStartingHeath"] = 9 };
+            root["lights"]!["lightFlickeringPatterns"]![0]![1]!["lenght"] = 2;
+        });
+        using var g = new GameHost(configure: false);
+        GameApp.Configure(g.Host, _folder);
+        Assert.Equal(3u, GameplaySettings.Instance!.PlayerStartingHealth);
+        Assert.True(g.Host.Console.Contains("GameplaySettings.json: field \"player.playerStartingHeath\" is not a setting; it is ignored", LogLevel.Warning));
+        Assert.True(g.Host.Console.Contains("field \"lights.lightFlickeringPatterns[0][1].lenght\" is not a setting", LogLevel.Warning));
+        Assert.Equal(2, g.Host.Console.Warnings);
     }
 
     public static TheoryData<string, string, string> Faults => new()

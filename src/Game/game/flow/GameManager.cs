@@ -82,10 +82,6 @@ public sealed class GameManager : Behaviour
     public bool ElectricityIsOff => _electricityIsOff;
     public bool LightsAreFlickering => _lightsAreFlickering;
     internal IReadOnlyList<Lamp> WorldLamps => _worldLamps;
-    internal Timer ElectricityOffTimer => _electricityOffTimer;
-    internal Timer ElectricityOffDurationTimer => _electricityOffDuration;
-    internal Timer LightsFlickeringTimer => _lightsFlickeringTimer;
-    internal Timer RandomNoiseTimer => _randomNoiseTimer;
 #pragma warning disable CA1819 // last lists built by AddExperience, kept for the popup
     public LevelUpInfo[] LevelUps => _levelUps;
     public LevelUpInfo[] DoubleRewardLevelUps => _doubleRewardLevelUps;

@@ -67,7 +67,7 @@ public sealed class TimedPattern
         int i = 0;
         foreach (var e in r.Element.EnumerateArray())
         {
-            var s = new DataReader(r.File, e, $"{r.Path}[{i}]");
+            var s = r.Nested(e, $"{r.Path}[{i}]");
             float len = s.Float("length", float.NaN, 0, 3600);
             if (float.IsNaN(len)) throw s.Fail("length", "missing");
             list[i] = new PatternData(len, s.Int("value", 0, 0, 1));

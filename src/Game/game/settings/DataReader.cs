@@ -9,12 +9,44 @@ using Tovrik.Utilities;
 public sealed class DataReader
 {
     private readonly JsonElement _e;
+    private readonly HashSet<string> _asked = new(StringComparer.Ordinal);
+    // Every reader made from one file, so fields nobody asked for can be reported at the end.
+    private readonly List<DataReader> _family;
 
-    public DataReader(string file, JsonElement element, string path = "")
+    public DataReader(string file, JsonElement element, string path = "") : this(file, element, path, null) { }
+
+    private DataReader(string file, JsonElement element, string path, List<DataReader>? family)
     {
         File = file;
         _e = element;
         Path = path;
+        _family = family ?? new List<DataReader>();
+        _family.Add(this);
+    }
+
+    /// <summary>A reader of a value inside this file (array elements, nested objects).</summary>
+    public DataReader Nested(JsonElement element, string path) => new(File, element, path, _family);
+
+    /// <summary>Object fields of the whole file that no reader asked for (misspelt or left over), as paths.</summary>
+    public IReadOnlyList<string> UnusedFields()
+    {
+        var unused = new List<string>();
+        foreach (var r in _family)
+        {
+            if (r._e.ValueKind != JsonValueKind.Object || r._askedAll) continue;
+            foreach (var p in r._e.EnumerateObject())
+                if (!r._asked.Contains(p.Name)) unused.Add(r.Join(p.Name));
+        }
+        return unused;
+    }
+
+    private bool _askedAll;
+
+    /// <summary>The object's field names, all counted as asked for (maps keyed by name).</summary>
+    public IEnumerable<string> FieldNames()
+    {
+        _askedAll = true;
+        return _e.ValueKind == JsonValueKind.Object ? _e.EnumerateObject().Select(p => p.Name).ToArray() : [];
     }
 
     public string File { get; }
@@ -45,11 +77,16 @@ public sealed class DataReader
 
     private string Join(string field) => Path.Length == 0 ? field : field.Length == 0 ? Path : field.StartsWith('[') ? Path + field : Path + "." + field;
 
-    public bool Has(string field) => _e.ValueKind == JsonValueKind.Object && _e.TryGetProperty(field, out var v) && v.ValueKind != JsonValueKind.Null;
+    public bool Has(string field)
+    {
+        _asked.Add(field);
+        return _e.ValueKind == JsonValueKind.Object && _e.TryGetProperty(field, out var v) && v.ValueKind != JsonValueKind.Null;
+    }
 
     private JsonElement Get(string field, bool required, out bool found)
     {
         found = false;
+        _asked.Add(field);
         if (_e.ValueKind != JsonValueKind.Object) throw Fail("", "expected an object");
         if (_e.TryGetProperty(field, out var v) && v.ValueKind != JsonValueKind.Null)
         {
@@ -60,7 +97,7 @@ public sealed class DataReader
         return default;
     }
 
-    public DataReader Child(string field) => new(File, Get(field, true, out _), Join(field));
+    public DataReader Child(string field) => Nested(Get(field, true, out _), Join(field));
 
     public string String(string field)
     {
@@ -134,7 +171,7 @@ public sealed class DataReader
         int i = 0;
         foreach (var item in v.EnumerateArray())
         {
-            result[i] = read(new DataReader(File, item, Join(field) + "[" + i.ToString(CultureInfo.InvariantCulture) + "]"));
+            result[i] = read(Nested(item, Join(field) + "[" + i.ToString(CultureInfo.InvariantCulture) + "]"));
             i++;
         }
         return result;

@@ -46,8 +46,8 @@ public sealed class GraphicSettings : EasySettingsProvider<GraphicSettings>
         if (r.Has("materials"))
         {
             var defs = r.Child("materials");
-            foreach (var p in defs.Element.EnumerateObject())
-                materials[p.Name] = content.Material(defs.Child(p.Name), p.Name);
+            foreach (string name in defs.FieldNames())
+                materials[name] = content.Material(defs.Child(name), name);
         }
         s._materialPairs = r.Array("materialPairs", e =>
         {

@@ -20,9 +20,14 @@ public static class SettingsFiles
         try { SaveableAssetLibrary.LoadDirectory(Path.Combine(folder, SaveableAssetLibrary.Folder)); }
         catch (FormatException e) { throw new StartupException($"{SaveableAssetLibrary.Folder}/{e.Message}"); }
         catch (IOException e) { throw new StartupException($"{SaveableAssetLibrary.Folder}: cannot be read: {e.Message}"); }
-        var gameplay = GameplaySettings.Read(Open(folder, Gameplay));
-        var audio = AudioSettings.Read(Open(folder, Audio), content, mixer);
-        var graphic = GraphicSettings.Read(Open(folder, Graphic), content);
+        var files = new[] { Open(folder, Gameplay), Open(folder, Audio), Open(folder, Graphic) };
+        var gameplay = GameplaySettings.Read(files[0]);
+        var audio = AudioSettings.Read(files[1], content, mixer);
+        var graphic = GraphicSettings.Read(files[2], content);
+        // A misspelt field would otherwise pass silently as its default.
+        foreach (var r in files)
+            foreach (string field in r.UnusedFields())
+                Log.Warning($"{r.File}: field \"{field}\" is not a setting; it is ignored");
         // Registered only once all three read cleanly: a bad file leaves nothing half set up.
         gameplay.Enable();
         audio.Enable();
