@@ -70,3 +70,26 @@ public sealed class ShowcaseWindowTests : IDisposable
         Assert.DoesNotContain("   at ", err);
     }
 }
+
+/// <summary>Drawing a steady scene (3D and UI) creates no garbage.</summary>
+[Collection("window")]
+public sealed class RenderAllocationTests(WindowFixture fx)
+{
+    [WindowFact]
+    public void Steady_frames_draw_without_managed_allocations()
+    {
+        using var host = new EngineHost(new EngineOptions { InMemory = true, EchoLog = false, Seed = 1, Scenes = GameScenes.Create() });
+        host.LoadSceneNow("Showcase");
+        fx.Window.Sync(host.Screen);
+        fx.Renderer.Overlays.Add(fx.Ui);
+        try
+        {
+            for (int i = 0; i < 10; i++) host.Frame(1f / 60);
+            for (int i = 0; i < 30; i++) fx.Renderer.Render(host);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 30; i++) fx.Renderer.Render(host);
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        finally { fx.Renderer.Overlays.Clear(); }
+    }
+}
