@@ -11,6 +11,7 @@ public static class GameScenes
         list.Add(TutorialScene.Name, TutorialScene.Build);
         // Developer scene, after the game's own.
         list.Add("Showcase", ShowcaseScene.Build);
+        list.Add(ContentGalleryScene.Name, ContentGalleryScene.Build);
         return list;
     }
 }

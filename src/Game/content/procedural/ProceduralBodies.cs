@@ -7,7 +7,7 @@ public sealed record BodyPart(string Name, string? Parent, Vector3 LocalPosition
 /// Humanoid bodies as separate named parts, each with its origin on its joint, so an animation can
 /// turn a part about its joint. The root part ("Hips") sits at hip height above the body's feet.
 /// Parts: Hips, Torso, Head, Jaw, Eye_L, Eye_R, UpperArm_L/R, ForeArm_L/R, Hand_L/R, Thigh_L/R,
-/// Shin_L/R, Foot_L/R. Forward is +z.
+/// Shin_L/R, Foot_L/R, and the stalker's Coat (under Torso). Forward is +z.
 /// </summary>
 public static class ProceduralBodies
 {
@@ -47,14 +47,18 @@ public static class ProceduralBodies
 
     private sealed record Proportions(
         float LegLength, float HipWidth, float TorsoLength, float ShoulderWidth, float ChestDepth, float ArmLength,
-        float LimbRadius, float HeadSize, float HandSize, float Hunch, string SkinMat, string ClothMat, string EyeMat, bool Claws);
+        float LimbRadius, float HeadSize, float HandSize, float Hunch, string SkinMat, string ClothMat, string EyeMat, bool Claws)
+    {
+        /// <summary>A long coat hanging from the chest to below the knees (the stalker's silhouette).</summary>
+        public bool Coat { get; init; }
+    }
 
     private static IReadOnlyList<BodyPart>? Make(string name) => name switch
     {
         // tall and thin, arms hanging past the knees
-        Stalker => Build(name, new Proportions(1.05f, 0.11f, 0.68f, 0.2f, 0.16f, 0.92f, 0.04f, 0.2f, 0.11f, 4f, M.Skin, M.Cloth, M.BlackPlastic, false)),
+        Stalker => Build(name, new Proportions(1.05f, 0.11f, 0.68f, 0.2f, 0.16f, 0.92f, 0.04f, 0.2f, 0.11f, 4f, M.Skin, M.Cloth, M.BlackPlastic, false) { Coat = true }),
         // heavy and hunched, with clawed hands and glowing eyes
-        Chaser => Build(name, new Proportions(0.9f, 0.17f, 0.72f, 0.32f, 0.3f, 0.85f, 0.075f, 0.22f, 0.16f, 28f, M.ChaserHide, M.ChaserHide, M.Eyes, true)),
+        Chaser => Build(name, new Proportions(0.92f, 0.16f, 0.74f, 0.27f, 0.3f, 1.02f, 0.075f, 0.2f, 0.17f, 38f, M.ChaserHide, M.ChaserHide, M.Eyes, true)),
         _ => null,
     };
 
@@ -84,6 +88,14 @@ public static class ProceduralBodies
                 t.Cylinder(new Vector3(0, p.TorsoLength * 0.9f, 0), new Vector3(0, p.TorsoLength + 0.06f, 0), r * 0.9f, r * 0.8f, 8);
             });
         }, p.ClothMat));
+
+        if (p.Coat)
+            Add("Coat", "Torso", new Vector3(0, p.TorsoLength * 0.75f, 0), Part("Coat", b =>
+            {
+                float drop = p.TorsoLength * 0.75f + p.LegLength * 0.7f;
+                b.Cylinder(Vector3.Zero, new Vector3(0, -drop, 0.02f), p.ShoulderWidth * 0.85f, p.HipWidth + r * 2.6f, 14, caps: false);
+                b.Cylinder(new Vector3(0, -drop, 0.02f), new Vector3(0, -drop + 0.01f, 0.02f), p.HipWidth + r * 2.6f, p.HipWidth + r * 2.6f, 14);
+            }, p.ClothMat));
 
         float hs = p.HeadSize;
         Add("Head", "Torso", torsoTop + new Vector3(0, 0.05f, 0), Part("Head", b =>

@@ -42,6 +42,15 @@ internal static class SurfaceTextures
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static float Frac(float x) => x - MathF.Floor(x);
 
+    /// <summary>Hairline cracks: the zero crossings of a noise field are long wandering lines; a second field keeps them to patches.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static float Cracks(float u, float v, int cells, int seed, float width = 0.012f)
+    {
+        float field = Noise.Fbm(u, v, cells, cells, 4, seed, 0.55f);
+        float mask = Smooth(0.05f, 0.35f, Noise.Fbm(u, v, 2, 2, 3, seed + 1));
+        return (1f - Smooth(width * 0.4f, width, MathF.Abs(field))) * mask;
+    }
+
     /// <summary>Water stains running down a wall: vertical streaks from a field stretched along v.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float Streaks(float u, float v, int seed)
@@ -55,12 +64,12 @@ internal static class SurfaceTextures
     {
         float blotch = Noise.Fbm(u, v, 4, 4, 5, seed);
         float grain = Noise.Fbm(u, v, 64, 64, 2, seed + 1);
-        float crack = Smooth(0.9f, 0.97f, Noise.Ridged(u, v, 3, 3, 4, seed + 2));
+        float crack = Cracks(u, v, 3, seed + 2);
         float stain = Streaks(u, v, seed + 3);
         var c = new Vector3(0.72f, 0.68f, 0.6f) * (0.88f + 0.12f * blotch + 0.04f * grain);
         c = Mix(c, new Vector3(0.45f, 0.4f, 0.3f), stain * 0.45f);
-        c *= 1f - crack * 0.55f;
-        h = 0.5f + 0.25f * blotch + 0.08f * grain - crack * 0.4f;
+        c *= 1f - crack * 0.45f;
+        h = 0.5f + 0.25f * blotch + 0.08f * grain - crack * 0.3f;
         return Opaque(c);
     };
 
@@ -108,14 +117,15 @@ internal static class SurfaceTextures
         }
         var c = new Vector3(0.5f, 0.5f, 0.48f) * (0.82f + 0.18f * big + 0.05f * fine);
         c = Mix(c, new Vector3(0.3f, 0.32f, 0.3f), Streaks(u, v, seed + 3) * 0.5f);
-        c *= 1f - 0.35f * pore - 0.3f * seam - 0.5f * tie;
-        h = 0.5f + 0.2f * big + 0.05f * fine - 0.3f * pore - 0.3f * seam - 0.4f * tie;
+        float crack = Cracks(u, v, 2, seed + 4, 0.01f);
+        c *= 1f - 0.35f * pore - 0.3f * seam - 0.5f * tie - 0.4f * crack;
+        h = 0.5f + 0.2f * big + 0.05f * fine - 0.3f * pore - 0.3f * seam - 0.4f * tie - 0.3f * crack;
         return Opaque(c);
     };
 
     private static TextureCanvas.PixelFunc WoodPlanks(int seed) => [MethodImpl(MethodImplOptions.AggressiveOptimization)] (float u, float v, out float h) =>
     {
-        const int Planks = 4;
+        const int Planks = 8;
         float pv = v * Planks;
         int plank = (int)MathF.Floor(pv);
         float across = Frac(pv);
@@ -123,18 +133,18 @@ internal static class SurfaceTextures
         float along = Frac(u - joint);
         float tint = Hash.Unit(plank, 1, seed);
         float grainWarp = Noise.Fbm(u, v, 2, 8, 3, seed + 1) * 3f;
-        float rings = Frac((v * Planks * 6f + grainWarp) + tint * 10f);
+        float rings = Frac((v * Planks * 3f + grainWarp) + tint * 10f);
         float ringLine = Smooth(0.75f, 0.95f, rings);
         float streak = Noise.Fbm(u, v, 4, 64, 2, seed + 2);
         var light = Mix(new Vector3(0.48f, 0.32f, 0.18f), new Vector3(0.38f, 0.24f, 0.13f), tint);
         var c = light * (0.85f + 0.12f * streak) * (1f - 0.25f * ringLine);
-        float gap = 1f - Smooth(0.01f, 0.03f, MathF.Min(across, 1 - across));
-        float end = 1f - Smooth(0.002f, 0.006f, MathF.Min(along, 1 - along));
+        float gap = 1f - Smooth(0.02f, 0.05f, MathF.Min(across, 1 - across));
+        float end = 1f - Smooth(0.0015f, 0.004f, MathF.Min(along, 1 - along));
         float gaps = MathF.Max(gap, end);
         float wear = Smooth(0f, 0.6f, Noise.Fbm(u, v, 4, 4, 4, seed + 3));
         c = Mix(c, new Vector3(0.2f, 0.15f, 0.1f), wear * 0.5f);
         // gaps take one colour and depth whichever planks they part, so plank edges meet continuously
-        c = Mix(c, new Vector3(0.05f, 0.035f, 0.02f), gaps);
+        c = Mix(c, new Vector3(0.09f, 0.06f, 0.035f), gaps);
         h = Mathx.Lerp(0.7f - ringLine * 0.05f + streak * 0.05f, 0.1f, gaps);
         return Opaque(c);
     };
@@ -216,7 +226,8 @@ internal static class SurfaceTextures
         float fx = Frac(u * Count), fy = Frac(v * Count);
         float edge = MathF.Min(MathF.Min(fx, 1 - fx), MathF.Min(fy, 1 - fy));
         float bar = 1f - Smooth(0.015f, 0.025f, edge);
-        float speck = Smooth(0.55f, 0.7f, Noise.Value(u * 128, v * 128, 128, 128, seed));
+        var (hole, _, _) = Noise.Cellular(u, v, 48, seed);
+        float speck = (1f - Smooth(0.12f, 0.22f, hole)) * 0.8f + 0.2f * Noise.Fbm(u, v, 64, 64, 1, seed + 5);
         float stainField = Noise.Fbm(u, v, 3, 3, 4, seed + 1);
         float stain = Smooth(0.25f, 0.45f, stainField);
         float stainRing = stain * (1f - Smooth(0.45f, 0.5f, stainField)) ;
@@ -229,10 +240,10 @@ internal static class SurfaceTextures
 
     private static TextureCanvas.PixelFunc Wood(int seed) => [MethodImpl(MethodImplOptions.AggressiveOptimization)] (float u, float v, out float h) =>
     {
-        float warp = Noise.Fbm(u, v, 2, 4, 3, seed) * 2f;
-        float rings = Frac(v * 12f + warp);
+        float warp = Noise.Fbm(u, v, 4, 2, 3, seed) * 2f;
+        float rings = Frac(u * 12f + warp);
         float ringLine = Smooth(0.7f, 0.95f, rings);
-        float streak = Noise.Fbm(u, v, 2, 48, 2, seed + 1);
+        float streak = Noise.Fbm(u, v, 48, 2, 2, seed + 1);
         var c = new Vector3(0.42f, 0.27f, 0.15f) * (0.85f + 0.15f * streak) * (1f - 0.28f * ringLine);
         c *= 0.9f + 0.1f * Noise.Fbm(u, v, 4, 4, 3, seed + 2);
         h = 0.5f - ringLine * 0.1f + streak * 0.05f;
