@@ -28,7 +28,7 @@ public class PersistenceTests
             Prefs.SetString("Kind", "now a string"); // one kind per key
             Prefs.Save();
         }
-        Assert.False(File.Exists(d.File(".prefs.json." + Environment.ProcessId + ".tmp")));
+        Assert.Empty(Directory.GetFiles(d.Path, "*.tmp"));
         using var h2 = Host(d);
         Assert.Equal(1, Prefs.GetInt("_Tutorial"));
         Assert.Equal(0.25f, Prefs.GetFloat("SFX"));
@@ -70,6 +70,7 @@ public class PersistenceTests
     {
         using var d = new TempDir();
         var folder = new DataFolder(d.Path);
+        File.WriteAllText(d.File(".save.dat.tmp"), "left behind by a write that was cut off");
         folder.WriteAllText("save.dat", "a much longer first version");
         folder.WriteAllBytes("save.dat", [1, 2, 3]);
         Assert.Equal([1, 2, 3], folder.ReadAllBytes("save.dat"));

@@ -84,7 +84,9 @@ public static class AtomicFile
     {
         var dir = System.IO.Path.GetDirectoryName(path)!;
         Directory.CreateDirectory(dir);
-        var tmp = System.IO.Path.Combine(dir, $".{System.IO.Path.GetFileName(path)}.{Environment.ProcessId}.{Environment.CurrentManagedThreadId}.tmp");
+        // One fixed temporary name per file: a write cut off by a crash leaves at most one
+        // stray file, which the next write of the same file replaces.
+        var tmp = System.IO.Path.Combine(dir, $".{System.IO.Path.GetFileName(path)}.tmp");
         try
         {
             using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.None))
