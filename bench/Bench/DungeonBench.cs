@@ -2,8 +2,8 @@ using BenchmarkDotNet.Attributes;
 
 namespace Bench;
 
-/// <summary>A level's dungeon on bare templates shaped like the real ones (fixture with lamps, panel, door with leaf and sound).</summary>
-public static class BenchDungeon
+/// <summary>A level's dungeon on the level's own templates (fixture with lamps, panel, door, graffiti, obstacles).</summary>
+internal static class BenchDungeon
 {
     public static DungeonGenerator Make(int size, EngineHost host)
     {
@@ -21,38 +21,16 @@ public static class BenchDungeon
         gen.doorSidestep = 2.1f;
         gen.player = player.Transform;
 
-        var fixture = SceneObject.CreateTemplate("Room Fixture");
-        var rf = fixture.AddComponent<RoomFixture>();
-        var floor = new SceneObject("Floor");
-        floor.Transform.SetParent(fixture.Transform, false);
-        rf.floor = floor.AddComponent<MeshRenderer>();
-        rf.floorCollider = floor.AddComponent<BoxCollider>();
-        var ceiling = new SceneObject("Ceiling");
-        ceiling.Transform.SetParent(fixture.Transform, false);
-        rf.ceiling = ceiling.AddComponent<MeshRenderer>();
-        var lamp = SceneKit.CeilingLamp(fixture.Transform, new Vector3(0, 4.9f, 0));
-        rf.spread = [lamp.Transform];
-        rf.spreadAt = [new Vector2(0.1f, 0.1f)];
-        gen.roomAdditionalPrefab = fixture;
-
-        var panel = SceneObject.CreateTemplate("Panel");
-        panel.AddComponent<WallMeshGenerator>().GenerateDoorway();
-        panel.AddComponent<BoxCollider>();
-        gen.breakablePartOfWallPrefab = panel;
-
-        var door = SceneObject.CreateTemplate("Door");
-        var d = door.AddComponent<Door>();
-        var hinge = new SceneObject("Hinge");
-        hinge.Transform.SetParent(door.Transform, false);
-        var leaf = new SceneObject("Leaf");
-        leaf.Transform.SetParent(hinge.Transform, false);
-        leaf.AddComponent<MeshRenderer>().Mesh = Primitives.Cube();
-        d.door = hinge;
-        var block = new SceneObject("Door collider");
-        block.Transform.SetParent(door.Transform, false);
-        d.doorCollider = block.AddComponent<BoxCollider>();
-        d.source = door.AddComponent<AudioSource>();
-        gen.doorPrefab = d;
+        var ceiling = ProceduralMaterials.Get(ProceduralMaterials.Ceiling);
+        gen.doorSize = DungeonTemplates.DoorSize;
+        gen.wallHeight = DungeonTemplates.WallHeight;
+        gen.wallThickness = DungeonTemplates.WallThickness;
+        gen.ceilingMaterial = ceiling;
+        gen.roomAdditionalPrefab = DungeonTemplates.RoomFixture(ceiling);
+        gen.breakablePartOfWallPrefab = DungeonTemplates.BreakablePanel();
+        gen.doorPrefab = DungeonTemplates.Door();
+        gen.wallGraffities = DungeonTemplates.Graffiti();
+        gen.obstaclePrefabs = DungeonTemplates.Obstacles();
         gen.timeBetweenChangesMinMax = new Vector2(0.5f, 10f);
         g.SetActive(true);
         return gen;
@@ -65,7 +43,9 @@ public static class BenchDungeon
 }
 
 /// <summary>Level start: the grid, its doors and the first room shown.</summary>
+/// <remarks>One call per iteration (each needs a fresh engine), so enough warm-up calls are made for the JIT to settle.</remarks>
 [MemoryDiagnoser]
+[SimpleJob(warmupCount: 40, iterationCount: 12)]
 public class DungeonStartBench
 {
     private EngineHost _host = null!;
@@ -79,6 +59,10 @@ public class DungeonStartBench
     {
         _host = new EngineHost(new EngineOptions { InMemory = true, EchoLog = false, Seed = 1 });
         _gen = BenchDungeon.Make(Size, _host);
+        // Start from a clean heap so the previous iteration's dungeon is not collected inside this one.
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
     }
 
     [IterationCleanup]

@@ -86,6 +86,8 @@ public static class DungeonTemplates
         tool.wallHeight = WallHeight;
         tool.wallThickness = WallThickness;
         tool.GenerateDoorway();
+        // The tool has done its work; copies of the panel need only the mesh.
+        SceneObject.DestroyImmediate(tool);
         var r = t.GetComponent<MeshRenderer>()!;
         var lm = t.AddComponent<LevelMaterial>();
         lm.Type = GraphicSettings.materialPairType.Wall;
@@ -112,6 +114,7 @@ public static class DungeonTemplates
         tool.doorSize = DoorSize;
         tool.wallThickness = 0.06f;
         tool.GenerateDoorway();
+        SceneObject.DestroyImmediate(tool);
         var lm = frame.AddComponent<LevelMaterial>();
         lm.Type = GraphicSettings.materialPairType.Wall;
         lm.Renderers = [frame.GetComponent<MeshRenderer>()!];

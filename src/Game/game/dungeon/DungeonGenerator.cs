@@ -159,6 +159,33 @@ public sealed class DungeonGenerator : MonoSingleton<DungeonGenerator>, IDungeon
         var floorMat = gm != null ? gm.GetLevelMaterial(GraphicSettings.materialPairType.Floor) : null;
 
         int sx = dungeonSize.x, sy = dungeonSize.y;
+        bool noGc = SuspendCollections(sx * sy);
+        try { Build(sx, sy, wallMat, floorMat); }
+        finally { if (noGc) ResumeCollections(); }
+
+        if (startingRoom.x >= 0 && startingRoom.x < sx && startingRoom.y >= 0 && startingRoom.y < sy)
+            EnsureStartingDoor(dungeon[startingRoom.x, startingRoom.y]);
+    }
+
+    /// <summary>
+    /// A large grid allocates tens of megabytes in one burst and all of it lives on; collections in
+    /// the middle would trace the growing dungeon again and again, so they wait until it stands.
+    /// </summary>
+    private static bool SuspendCollections(int rooms)
+    {
+        if (rooms < 400) return false;
+        long budget = Math.Min(rooms * 96L * 1024, 240L * 1024 * 1024);
+        try { return GC.TryStartNoGCRegion(budget); }
+        catch (Exception e) when (e is ArgumentOutOfRangeException or InvalidOperationException) { return false; }
+    }
+
+    private static void ResumeCollections()
+    {
+        if (System.Runtime.GCSettings.LatencyMode == System.Runtime.GCLatencyMode.NoGCRegion) GC.EndNoGCRegion();
+    }
+
+    private void Build(int sx, int sy, Material? wallMat, Material? floorMat)
+    {
         dungeon = new Room[sx, sy];
         float maxSide = MathF.Max(roomMinMaxSize.X, roomMinMaxSize.Y);
         for (int x = 0; x < sx; x++)
@@ -208,9 +235,6 @@ public sealed class DungeonGenerator : MonoSingleton<DungeonGenerator>, IDungeon
                 if (x < sx - 1) { r.connectedRooms[2] = dungeon[x + 1, y]; r.doors[2] = xDoors[x + 1, y]; }
                 if (y > 0) { r.connectedRooms[3] = dungeon[x, y - 1]; r.doors[3] = yDoors[x, y]; }
             }
-
-        if (startingRoom.x >= 0 && startingRoom.x < sx && startingRoom.y >= 0 && startingRoom.y < sy)
-            EnsureStartingDoor(dungeon[startingRoom.x, startingRoom.y]);
     }
 
     private Door? MakeDoor(Quaternion rotation, Room room1, Room room2)
