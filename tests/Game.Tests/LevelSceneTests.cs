@@ -14,6 +14,7 @@ public class LevelSceneTests
         Assert.NotNull(gm);
         Assert.Equal(tutorial, gm.TutorialMode);
         Assert.NotNull(gm.Player);
+        Assert.Same(gm.Camera, global::Player.Instance!.cam);
         Assert.NotNull(gm.Camera);
         Assert.NotNull(gm.ScreenShake);
         Assert.Equal(3, gm.PlayerHealth);

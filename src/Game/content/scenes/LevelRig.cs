@@ -42,6 +42,7 @@ public sealed class LevelRig
         cam.FieldOfView = 65;
         cam.FogDensity = 0.09f;
         camObj.AddComponent<AudioListener>();
+        player.AddComponent<Player>().cam = cam;
 
         var flashObj = new SceneObject("Flashlight");
         flashObj.Transform.SetParent(camObj.Transform, false);
