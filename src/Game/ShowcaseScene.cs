@@ -46,6 +46,8 @@ public static class ShowcaseScene
             b.AddComponent<Rigidbody>().Mass = 2f;
         }
 
+        Dummy(DummyFeet, new Material("Dummy cloth") { Color = new Color(0.35f, 0.36f, 0.4f) });
+
         var bulb = new SceneObject("Moving light");
         bulb.Transform.Position = new Vector3(0, 2.6f, 0);
         var l = bulb.AddComponent<Light>();
@@ -95,6 +97,63 @@ public static class ShowcaseScene
     }
 
     public const int LooseBoxes = 6;
+    /// <summary>Where the jointed dummy stands; it is given a shove at the start and collapses.</summary>
+    public static readonly Vector3 DummyFeet = new(-0.4f, 0.02f, 3.6f);
+
+    /// <summary>A 12-part jointed dummy: ball joints at neck, spine, shoulders and hips, hinges at elbows and knees.</summary>
+    public static List<Rigidbody> Dummy(Vector3 feet, Material m)
+    {
+        var parts = new List<Rigidbody>();
+        Rigidbody Part(string name, Vector3 at, Vector3 size, float mass)
+        {
+            var o = Box("Dummy " + name, feet + at, size, m);
+            var rb = o.AddComponent<Rigidbody>();
+            rb.Mass = mass;
+            parts.Add(rb);
+            return rb;
+        }
+        void Ball(Rigidbody child, Rigidbody parent, Vector3 at, Vector3 axis, float swing, float twist)
+        {
+            var j = child.SceneObject.AddComponent<BallSocketJoint>();
+            j.Anchor = child.Transform.InverseTransformPoint(feet + at);
+            j.Axis = axis;
+            j.SwingLimit = swing;
+            j.TwistMin = -twist;
+            j.TwistMax = twist;
+            j.ConnectedBody = parent;
+        }
+        void Hinge(Rigidbody child, Rigidbody parent, Vector3 at, Vector3 axis, float min, float max)
+        {
+            var j = child.SceneObject.AddComponent<HingeJoint>();
+            j.Anchor = child.Transform.InverseTransformPoint(feet + at);
+            j.Axis = axis;
+            j.UseLimits = true;
+            j.MinAngle = min;
+            j.MaxAngle = max;
+            j.ConnectedBody = parent;
+        }
+        var pelvis = Part("pelvis", new Vector3(0, 1.0f, 0), new Vector3(0.32f, 0.18f, 0.2f), 10);
+        var spine = Part("spine", new Vector3(0, 1.22f, 0), new Vector3(0.3f, 0.22f, 0.18f), 8);
+        var chest = Part("chest", new Vector3(0, 1.46f, 0), new Vector3(0.4f, 0.24f, 0.22f), 10);
+        var head = Part("head", new Vector3(0, 1.72f, 0), new Vector3(0.2f, 0.24f, 0.22f), 4);
+        Ball(spine, pelvis, new Vector3(0, 1.1f, 0), Vector3.UnitY, 25, 15);
+        Ball(chest, spine, new Vector3(0, 1.34f, 0), Vector3.UnitY, 25, 15);
+        Ball(head, chest, new Vector3(0, 1.59f, 0), Vector3.UnitY, 40, 40);
+        foreach (int side in new[] { -1, 1 })
+        {
+            string s = side < 0 ? "left " : "right ";
+            var upper = Part(s + "upper arm", new Vector3(side * 0.37f, 1.5f, 0), new Vector3(0.3f, 0.1f, 0.1f), 2);
+            var fore = Part(s + "forearm", new Vector3(side * 0.67f, 1.5f, 0), new Vector3(0.3f, 0.09f, 0.09f), 1.5f);
+            var thigh = Part(s + "thigh", new Vector3(side * 0.1f, 0.68f, 0), new Vector3(0.13f, 0.42f, 0.13f), 6);
+            var shin = Part(s + "shin", new Vector3(side * 0.1f, 0.24f, 0), new Vector3(0.11f, 0.42f, 0.11f), 4);
+            Ball(upper, chest, new Vector3(side * 0.21f, 1.5f, 0), Vector3.UnitX * side, 70, 40);
+            Hinge(fore, upper, new Vector3(side * 0.52f, 1.5f, 0), Vector3.UnitY, side > 0 ? -130 : 0, side > 0 ? 0 : 130);
+            Ball(thigh, pelvis, new Vector3(side * 0.1f, 0.9f, 0), -Vector3.UnitY, 50, 20);
+            Hinge(shin, thigh, new Vector3(side * 0.1f, 0.46f, 0), Vector3.UnitX, -120, 0);
+        }
+        parts[2].AddForce(new Vector3(0.4f, 0, -1.2f), ForceMode.VelocityChange);
+        return parts;
+    }
 
     /// <summary>Start of loose box <paramref name="i"/>: two ragged columns above the drop point, under the ceiling.</summary>
     public static Vector3 DropPoint(int i) => DropPosition + new Vector3(0.6f * (i % 2) + 0.08f * (i % 3), 0.6f * (i / 2), 0.12f * (i % 3));

@@ -203,4 +203,33 @@ public class PhysicsBodyTests
         Assert.True(Physics.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, out var hit));
         Assert.Equal(6.75f, hit.Distance, 2);
     }
+
+    [Fact]
+    public void HumanoidRagdollFallsAndSettlesInOnePiece()
+    {
+        using var t = new TestHost();
+        PhysicsFixtures.Floor();
+        var bodies = PhysicsFixtures.Humanoid(new Vector3(0, 0.05f, 0));
+        // Each joint's anchor as seen from the part it hangs on, in the standing pose.
+        var joints = bodies.SelectMany(b => b.GetComponents<Joint>())
+            .Select(j => (Joint: j, OnParent: j.ConnectedBody!.Transform.InverseTransformPoint(j.Transform.TransformPoint(j.Anchor))))
+            .ToList();
+        Assert.Equal(11, joints.Count);
+        t.Frames(1);
+        foreach (var rb in bodies) rb.AddExplosionForce(300f, new Vector3(0, 1.4f, -0.6f), 2f);
+        t.Frames(600);
+        foreach (var rb in bodies)
+        {
+            Assert.InRange(rb.Transform.Position.Y, 0.04f, 0.5f);
+            Assert.True(rb.Velocity.Length() < 0.05f, $"{rb.SceneObject.Name} still moves at {rb.Velocity}");
+        }
+        // Pushed from behind it fell forward, and every joint still holds its two parts together.
+        Assert.True(bodies[0].Transform.Position.Z > 0.2f, $"pelvis at {bodies[0].Transform.Position}");
+        foreach (var (j, onParent) in joints)
+        {
+            Assert.True(j.IsConnected);
+            float apart = Vector3.Distance(j.Transform.TransformPoint(j.Anchor), j.ConnectedBody!.Transform.TransformPoint(onParent));
+            Assert.True(apart < 0.05f, $"{j.SceneObject.Name} came off by {apart}");
+        }
+    }
 }
