@@ -6,4 +6,7 @@ public static class LaunchSettings
 
     /// <summary>A built-in player plays the level.</summary>
     public static bool Autoplay { get; set; }
+
+    /// <summary>Developer hold of a level's lights (lights on, or a power cut throughout).</summary>
+    public static GameManager.LightsHold Lights { get; set; }
 }

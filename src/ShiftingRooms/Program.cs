@@ -22,9 +22,15 @@ public static class Program
         var report = new Option<string?>("--report") { Description = "Write a JSON run report to FILE" };
         var level = new Option<int?>("--level") { Description = "Level number for a level scene (default 1)" };
         var autoplay = new Option<bool>("--autoplay") { Description = "A built-in player plays the level" };
+        var lights = new Option<string?>("--lights") { Description = "Developer: hold a level's lights, \"on\" (no flickers or power cuts) or \"cut\" (a power cut throughout)", HelpName = "on|cut" };
+        lights.AcceptOnlyFromAmong("on", "cut");
+        level.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<int?>() is < 1) r.AddError("--level must be 1 or more");
+        });
         var cmd = new RootCommand("Shifting Rooms: a first-person horror puzzle game.")
         {
-            seed, dataDir, scene, headless, frames, screenshot, report, level, autoplay,
+            seed, dataDir, scene, headless, frames, screenshot, report, level, autoplay, lights,
         };
         cmd.SetAction(r => Runner.Run(new RunOptions
         {
@@ -37,6 +43,12 @@ public static class Program
             Report = r.GetValue(report),
             Level = r.GetValue(level),
             Autoplay = r.GetValue(autoplay),
+            Lights = r.GetValue(lights) switch
+            {
+                "on" => GameManager.LightsHold.On,
+                "cut" => GameManager.LightsHold.PowerCut,
+                _ => GameManager.LightsHold.None,
+            },
         }));
         foreach (var sub in ToolCommands.Create(dataDir)) cmd.Subcommands.Add(sub);
         return cmd;

@@ -12,4 +12,5 @@ public sealed class RunOptions
     public string? Report { get; init; }
     public int? Level { get; init; }
     public bool Autoplay { get; init; }
+    public GameManager.LightsHold Lights { get; init; }
 }

@@ -39,6 +39,7 @@ public static class Runner
                 GameApp.Configure(host);
                 if (o.Level is { } lv) LaunchSettings.Level = lv;
                 LaunchSettings.Autoplay = o.Autoplay;
+                LaunchSettings.Lights = o.Lights;
             }
             catch (StartupException e)
             {

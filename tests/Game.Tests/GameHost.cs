@@ -25,5 +25,6 @@ public sealed class GameHost : IDisposable
         Host.Dispose();
         GameApp.ResetStatics();
         LaunchSettings.Level = null;
+        LaunchSettings.Lights = GameManager.LightsHold.None;
     }
 }

@@ -273,9 +273,57 @@ public class GameManagerTests
         DungeonLevel.Enabled = false;
         g.Host.LoadSceneNow("Level");
         g.Seconds(120);
-        Assert.NotNull(GameManager.Instance!.DungeonGenerator);
+        Assert.NotNull(GameManager.Instance!.DungeonState);
         Assert.Equal(0, g.Host.Counters.Get("flickers"));
         Assert.True(g.Host.Counters.Get("powerCuts") >= 2);
+    }
+
+    [Theory]
+    [InlineData(GameManager.LightsHold.On, false, 0)]
+    [InlineData(GameManager.LightsHold.PowerCut, true, 1)]
+    public void Held_lights_neither_flicker_nor_change_power(GameManager.LightsHold hold, bool cut, int cuts)
+    {
+        using var g = new GameHost(11);
+        LaunchSettings.Lights = hold;
+        GameplaySettings.SelectedLevel = 1;
+        g.Host.LoadSceneNow("Level");
+        var gm = GameManager.Instance!;
+        int flickerEvents = 0;
+        gm.OnLightsFlicker += _ => flickerEvents++;
+        g.Seconds(40, 0.1f);
+        Assert.Equal((cut, !cut), (gm.ElectricityIsOff, gm.WorldLightsOn));
+        Assert.Equal((0, cuts, 0L), (flickerEvents, (int)g.Host.Counters.Get("powerCuts"), g.Host.Counters.Get("flickers")));
+        var rig = gm.Player!.GetComponentInChildren<Lamp>()!;
+        Assert.Equal(Lamp.type.Flashlight, rig.Type);
+        Assert.Equal(cut, rig.State);
+        Assert.Contains(gm.WorldLamps, l => l.Type == Lamp.type.Dark);
+        Assert.All(gm.WorldLamps.Where(l => l.Type == Lamp.type.Environment), l => Assert.Equal(!cut, l.State));
+        Assert.All(gm.WorldLamps.Where(l => l.Type == Lamp.type.Dark), l => Assert.Equal(cut, l.State));
+    }
+
+    [Fact]
+    public void Chaser_strikes_cost_health_until_the_level_is_lost()
+    {
+        using var g = new GameHost();
+        GameplaySettings.SelectedLevel = 1;
+        DungeonLevel.Enabled = false;
+        Chaser chaser = null!;
+        g.Host.BuildScene(g.Host.ActiveScene, () =>
+        {
+            LevelRig.Build(tutorial: false);
+            // Found while inactive: the chaser lies dormant until its room is seen.
+            var o = new SceneObject("Chaser");
+            chaser = o.AddComponent<Chaser>();
+            o.SetActive(false);
+        });
+        g.Frames(1);
+        var gm = GameManager.Instance!;
+        var seen = new List<int>();
+        gm.OnPlayerAttacked += () => seen.Add(gm.PlayerHealth);
+        for (int i = 0; i < 3; i++) chaser.StrikePlayer();
+        Assert.Equal([2, 1, 0], seen);
+        Assert.True(gm.GameOver);
+        Assert.Equal(1, g.Host.Counters.Get("losses"));
     }
 
     [Fact]

@@ -23,6 +23,7 @@ public sealed class LevelRig
         var gmObj = new SceneObject("GameManager");
         var gm = gmObj.AddComponent<GameManager>();
         gm.TutorialMode = tutorial;
+        gm.HoldLights = LaunchSettings.Lights;
         // The dispatcher is made up front so managed objects created by the build find it at once.
         _ = UpdateManager.Instance;
 
@@ -49,10 +50,11 @@ public sealed class LevelRig
         flashObj.Transform.LocalPosition = new Vector3(0.2f, -0.15f, 0.1f);
         var flashLight = flashObj.AddComponent<Light>();
         flashLight.Type = LightType.Spot;
-        flashLight.Color = new Color(0.85f, 0.9f, 1f);
-        flashLight.Intensity = 3.2f;
-        flashLight.Range = 14f;
-        flashLight.SpotAngle = 42f;
+        // Bright enough to read a room across, not so bright that a wall close by burns out.
+        flashLight.Color = new Color(0.82f, 0.86f, 0.95f);
+        flashLight.Intensity = 1.5f;
+        flashLight.Range = 16f;
+        flashLight.SpotAngle = 52f;
         var click = flashObj.AddComponent<AudioSource>();
         click.Volume = 0.5f;
         var flash = flashObj.AddComponent<Lamp>();

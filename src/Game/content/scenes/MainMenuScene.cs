@@ -1,10 +1,13 @@
 /// <summary>
-/// The main menu (a stand-in until the interface lands): a dim room; Enter plays the highest
-/// unlocked level, or the tutorial until it has been won once; T always opens the tutorial.
+/// The main menu (a stand-in until the interface lands): a dim room with the title and the keys.
+/// Left and right choose a level up to the highest unlocked one, Enter plays it (the tutorial until
+/// it has been won once), T always opens the tutorial, Escape quits.
 /// </summary>
 public static class MainMenuScene
 {
     public const string Name = "MainMenu";
+
+    private static readonly Color TextColor = new(0.75f, 0.72f, 0.66f);
 
     public static void Build()
     {
@@ -14,8 +17,7 @@ public static class MainMenuScene
         cam.Transform.Rotation = Rot.Euler(8, 0, 0);
         cam.AddComponent<Camera>();
         cam.AddComponent<AudioListener>();
-        var floor = SceneKit.Box("Floor", null, new Vector3(0, -0.05f, 0), new Vector3(10, 0.1f, 10), new Material("Floor") { Color = new Color(0.3f, 0.27f, 0.24f) });
-        _ = floor;
+        SceneKit.Box("Floor", null, new Vector3(0, -0.05f, 0), new Vector3(10, 0.1f, 10), new Material("Floor") { Color = new Color(0.3f, 0.27f, 0.24f) });
         SceneKit.Box("Back wall", null, new Vector3(0, 2, 2.5f), new Vector3(10, 4, 0.2f), new Material("Wall") { Color = new Color(0.45f, 0.42f, 0.38f) });
         var light = new SceneObject("Menu Light");
         light.Transform.Position = new Vector3(0, 3, 0.5f);
@@ -23,18 +25,18 @@ public static class MainMenuScene
         l.Color = new Color(1f, 0.8f, 0.55f);
         l.Intensity = 1.6f;
         l.Range = 8;
-        new SceneObject("Main Menu").AddComponent<MainMenuStandIn>();
 
         var canvas = new SceneObject("Menu Canvas").AddComponent<Canvas>();
         canvas.ReferenceResolution = new Vector2(1920, 1080);
         Label(canvas, "Title", "SHIFTING ROOMS", 0.68f, 96, new Color(0.85f, 0.8f, 0.7f));
-        var gs = GameplaySettings.Instance!;
-        string play = gs.TutorialBeaten() ? $"Enter  play level {Math.Max(1, gs.LastLevel?.Value ?? 1)}" : "Enter  play";
-        Label(canvas, "Play", play, 0.42f, 40, new Color(0.75f, 0.72f, 0.66f));
-        Label(canvas, "Tutorial", "T  tutorial", 0.35f, 40, new Color(0.75f, 0.72f, 0.66f));
+        var menu = new SceneObject("Main Menu").AddComponent<MainMenuStandIn>();
+        menu.PlayLabel = Label(canvas, "Play", "", 0.42f, 40, TextColor);
+        Label(canvas, "Tutorial", "T  tutorial", 0.35f, 40, TextColor);
+        Label(canvas, "Quit", "Esc  quit", 0.28f, 40, TextColor);
+        menu.Choose(MainMenuStandIn.FirstChoice());
     }
 
-    private static void Label(Canvas canvas, string name, string value, float y, int size, Color color)
+    private static Text Label(Canvas canvas, string name, string value, float y, int size, Color color)
     {
         var o = new SceneObject(name);
         o.Transform.SetParent(canvas.Transform, false);
@@ -46,25 +48,57 @@ public static class MainMenuScene
         t.Value = value;
         t.FontSize = size;
         t.Color = color;
+        return t;
     }
 }
 
-/// <summary>The stand-in menu's keys: Play and Tutorial.</summary>
+/// <summary>The stand-in menu's keys: choose a level, play, tutorial, quit.</summary>
 public sealed class MainMenuStandIn : Behaviour
 {
+    [NonSerialized] private int _level = 1;
+
+    public Text? PlayLabel { get; set; }
+
+    /// <summary>The level Enter plays.</summary>
+    public int Level => _level;
+
+    /// <summary>The highest level the player may choose: the highest unlocked (or the one asked for on the command line).</summary>
+    public static int HighestChoice()
+    {
+        int unlocked = Math.Max(1, GameplaySettings.Instance!.LastLevel?.Value ?? 1);
+        return Math.Max(unlocked, LaunchSettings.Level ?? 1);
+    }
+
+    /// <summary>The menu opens on the highest unlocked level (or the command line's).</summary>
+    public static int FirstChoice() => LaunchSettings.Level ?? HighestChoice();
+
     protected override void OnStart() => GameManager.LockCursor(false);
 
     protected override void OnFrame()
     {
-        if (Input.GetKeyDown(Key.T)) Play(tutorial: true);
-        else if (Input.GetKeyDown(Key.Return) || Input.GetKeyDown(Key.Space)) Play(tutorial: false);
+        if (Input.GetKeyDown(Key.Escape)) EngineHost.Current.RequestQuit();
+        else if (Input.GetKeyDown(Key.LeftArrow)) Choose(_level - 1);
+        else if (Input.GetKeyDown(Key.RightArrow)) Choose(_level + 1);
+        else if (Input.GetKeyDown(Key.T)) Play(tutorial: true);
+        else if (Input.GetKeyDown(Key.Return) || Input.GetKeyDown(Key.KeypadEnter) || Input.GetKeyDown(Key.Space)) Play(tutorial: false);
+    }
+
+    public void Choose(int level)
+    {
+        _level = Math.Clamp(level, 1, HighestChoice());
+        if (PlayLabel == null) return;
+        bool tutorialFirst = !GameplaySettings.Instance!.TutorialBeaten();
+        int highest = HighestChoice();
+        PlayLabel.Value = tutorialFirst ? "Enter  play"
+            : highest > 1 ? $"Enter  play level {_level}   (left / right: 1 to {highest})"
+            : $"Enter  play level {_level}";
     }
 
     /// <summary>Writes the chosen level and loads the level scene, or the tutorial until it is beaten.</summary>
-    public static void Play(bool tutorial)
+    public void Play(bool tutorial)
     {
         var gs = GameplaySettings.Instance!;
-        GameplaySettings.SelectedLevel = LaunchSettings.Level ?? Math.Max(1, gs.LastLevel?.Value ?? 1);
+        GameplaySettings.SelectedLevel = _level;
         Scenes.Load(tutorial || !gs.TutorialBeaten() ? gs.TutorialScene : gs.LevelsScene);
     }
 }

@@ -78,7 +78,7 @@ public static class SceneKit
         lightObj.Transform.SetParent(root.Transform, false);
         lightObj.Transform.LocalPosition = new Vector3(0, -0.75f, 0);
         var light = lightObj.AddComponent<Light>();
-        light.Color = new Color(1f, 0.84f, 0.62f);
+        light.Color = new Color(1f, 0.74f, 0.48f);
         light.Intensity = intensity;
         light.Range = range;
         var sound = root.AddComponent<AudioSource>();
@@ -106,9 +106,10 @@ public static class SceneKit
         lightObj.Transform.SetParent(root.Transform, false);
         lightObj.Transform.LocalPosition = new Vector3(0, 0.08f, -0.35f);
         var light = lightObj.AddComponent<Light>();
-        light.Color = new Color(1f, 0.15f, 0.1f);
-        light.Intensity = 1.4f;
-        light.Range = 7f;
+        // A local glow: in a power cut the room beyond it stays dark.
+        light.Color = new Color(1f, 0.12f, 0.08f);
+        light.Intensity = 1.0f;
+        light.Range = 4.5f;
         var lamp = root.AddComponent<Lamp>();
         lamp.Type = Lamp.type.Dark;
         lamp.Renderer = renderer;

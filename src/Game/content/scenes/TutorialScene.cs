@@ -8,7 +8,7 @@ public static class TutorialScene
 
     public static void Build()
     {
-        if (GameplaySettings.SelectedLevel <= 0) GameplaySettings.SelectedLevel = 1;
+        if (GameplaySettings.SelectedLevel <= 0) GameplaySettings.SelectedLevel = LaunchSettings.Level ?? 1;
         BootScene.EnsureManagers();
         var rig = LevelRig.Build(tutorial: true);
         StandInRoom.Build("Room 1", new Vector3(6, 3, 6), furnish: true, openNorth: true);

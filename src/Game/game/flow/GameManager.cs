@@ -39,10 +39,22 @@ public sealed class GameManager : Behaviour
         }
     }
 
+    /// <summary>A developer hold of the lights (screenshots, checks): the flicker and power-cut timers stop.</summary>
+    public enum LightsHold
+    {
+        /// <summary>The lights follow their timers.</summary>
+        None = 0,
+        /// <summary>Lights on for the whole scene: no flickers, no power cuts.</summary>
+        On = 1,
+        /// <summary>A power cut from the first frame that lasts the whole scene.</summary>
+        PowerCut = 2,
+    }
+
     private static GameManager? _instance;
 
     private bool _tutorialMode;
     private Key _pauseButton = Key.Escape;
+    private LightsHold _lightsHold;
     [NonSerialized] private bool _paused;
     [NonSerialized] private bool _gameOver;
     [NonSerialized] private FirstPersonController? _player;
@@ -69,13 +81,17 @@ public sealed class GameManager : Behaviour
     public static GameManager? Instance => _instance;
     public bool Paused => _paused;
     public bool GameOver => _gameOver;
-    public IDungeonState? DungeonGenerator => _dungeonGenerator;
+    /// <summary>The level's dungeon generator (none in the tutorial).</summary>
+    public DungeonGenerator? DungeonGenerator => _dungeonGenerator as DungeonGenerator;
+    /// <summary>What the light routine asks of the dungeon (a stand-in in tests of the flow).</summary>
+    internal IDungeonState? DungeonState => _dungeonGenerator;
     public int PlayerHealth => _playerHealth;
     public bool TutorialMode { get => _tutorialMode; set => _tutorialMode = value; }
     public FirstPersonController? Player => _player;
     public Camera? Camera => _camera;
     public ScreenShake? ScreenShake => _screenShake;
     public Key PauseButton { get => _pauseButton; set => _pauseButton = value; }
+    public LightsHold HoldLights { get => _lightsHold; set => _lightsHold = value; }
 
     /// <summary>Lights currently handed to lamps as on (false in a power cut and in the dark steps of a flicker).</summary>
     public bool WorldLightsOn => _worldLightsOn;
@@ -88,7 +104,7 @@ public sealed class GameManager : Behaviour
 #pragma warning restore CA1819
 
     /// <summary>After each chaser hit has been counted.</summary>
-    public event Action? OnPlayerAttacked;
+    public event Chaser.attack? OnPlayerAttacked;
     public event pause? OnPause;
     public event gameover? OnGameOver;
     public event onExpGained? OnExpGained;
@@ -118,8 +134,15 @@ public sealed class GameManager : Behaviour
         _randomNoiseTimer.SetTime(AudioSettings.Instance!.RandomNoisesRate.GetRandom(), true);
         _lightsFlickeringTimer.SetTime(0.1f, true);
         _electricityOffTimer.SetTime(gs.ElectricityOffRate.GetRandom(), true);
+        if (!_tutorialMode)
+        {
+            // Without a chaser nothing can hurt the player; the level is still playable.
+            var chaser = SceneObject.FindComponent<Chaser>(true);
+            if (chaser != null) chaser.OnPlayerAttacked += PlayerAttacked;
+        }
         foreach (var c in new[] { "flickers", "powerCuts", "pauses", "wins", "losses", "randomNoises" })
             EngineHost.Current.Counters.Declare(c);
+        ApplyLightsHold();
     }
 
     protected override void OnFrame()
@@ -130,11 +153,7 @@ public sealed class GameManager : Behaviour
         LightsFlickeringRoutine();
     }
 
-    public static void LockCursor(bool lockCursor)
-    {
-        Input.CursorLock = lockCursor ? CursorLockMode.Locked : CursorLockMode.None;
-        Input.CursorVisible = !lockCursor;
-    }
+    public static void LockCursor(bool lockCursor) => TouchRig.LockCursor(lockCursor);
 
     /// <summary>A chaser hit: one health less, the level lost at 0.</summary>
     public void PlayerAttacked()
@@ -309,9 +328,18 @@ public sealed class GameManager : Behaviour
         }
     }
 
+    private void ApplyLightsHold()
+    {
+        if (_lightsHold != LightsHold.PowerCut) return;
+        _worldLightsOn = false;
+        _electricityIsOff = true;
+        TurnLamps(false, false);
+        Counters.Count("powerCuts");
+    }
+
     private void LightsFlickeringRoutine()
     {
-        if (_paused || _gameOver) return;
+        if (_paused || _gameOver || _lightsHold != LightsHold.None) return;
         var gs = GameplaySettings.Instance!;
         if (!_tutorialMode)
         {
