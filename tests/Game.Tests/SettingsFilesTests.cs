@@ -56,6 +56,28 @@ public sealed class SettingsFilesTests : IDisposable
         Assert.Equal(0, g.Host.Console.Warnings);
     }
 
+    [Theory]
+    [InlineData("- Music beds")]
+    [InlineData("- Sounds")]
+    [InlineData("- Textures")]
+    [InlineData("- Materials")]
+    public void Designer_notes_list_exactly_the_names_the_library_makes(string heading)
+    {
+        IReadOnlyList<string> library = heading switch
+        {
+            "- Music beds" => ProceduralMusic.Names,
+            "- Sounds" => ProceduralSounds.Names,
+            "- Textures" => ProceduralTextures.SurfaceNames,
+            _ => ProceduralMaterials.Names,
+        };
+        var lines = File.ReadAllLines(Path.Combine(SettingsFiles.DefaultFolder, "README.md"));
+        int at = Array.FindIndex(lines, l => l.StartsWith(heading + " (", StringComparison.Ordinal));
+        Assert.True(at >= 0, $"README.md has no \"{heading}\" entry");
+        var listed = lines.Skip(at + 1).TakeWhile(l => l.StartsWith("  ", StringComparison.Ordinal))
+            .SelectMany(l => System.Text.RegularExpressions.Regex.Matches(l, "`([^`]+)`").Select(m => m.Groups[1].Value));
+        Assert.Equal(library.Order(StringComparer.Ordinal), listed.Order(StringComparer.Ordinal));
+    }
+
     [Fact]
     public void Misspelt_fields_are_reported_and_keep_their_defaults()
     {
