@@ -6,16 +6,45 @@ public class ProceduralSoundTests
     public static TheoryData<string> Beds() => [.. ProceduralMusic.Names];
 
     [Theory, MemberData(nameof(Sounds))]
-    public void One_shots_are_mono_in_range_audible_and_start_and_end_silent(string name)
+    public void One_shots_are_mono_unclipped_levelled_and_start_and_end_silent(string name)
     {
         var clip = ProceduralSounds.Get(name);
         Assert.Equal((1, 44100), (clip.Channels, clip.Frequency));
         Assert.InRange(clip.Length, 0.1f, 6f);
         var s = clip.Samples;
-        Assert.All(s, v => Assert.True(float.IsFinite(v) && v >= -1f && v <= 1f));
-        Assert.True(s.Max(MathF.Abs) > 0.3f, $"{name} is nearly silent");
-        // no click at either end when it starts or is cut off at its end
+        Assert.All(s, v => Assert.True(float.IsFinite(v)));
+        // headroom: two sounds at once must not slam into the rails
+        Assert.InRange(s.Max(MathF.Abs), 0.1f, Synth.PeakCeiling + 1e-4f);
+        // sits at its place in the mix (sharp-fronted ones may fall a little short under the ceiling)
+        Assert.InRange(Synth.Loudness(s), ProceduralSounds.LoudnessDb(name) - 3f, ProceduralSounds.LoudnessDb(name) + 0.5f);
+        // no click when it starts or when it is cut off at its end
         Assert.True(MathF.Abs(s[0]) < 1e-3f && MathF.Abs(s[^1]) < 1e-3f, $"{name} ends on {s[0]} / {s[^1]}");
+    }
+
+    [Fact]
+    public void The_random_noises_are_at_least_six_clearly_different_sounds()
+    {
+        // length, brightness (zero crossings per second) and how front-loaded the energy is
+        static (float Length, float Brightness, float Front) Traits(AudioClip c)
+        {
+            var s = c.Samples;
+            int crossings = 0;
+            double all = 0, front = 0;
+            for (int i = 1; i < s.Length; i++)
+            {
+                if ((s[i] >= 0) != (s[i - 1] >= 0)) crossings++;
+                all += s[i] * s[i];
+                if (i < s.Length / 4) front += s[i] * s[i];
+            }
+            return (c.Length, crossings / c.Length, (float)(front / all));
+        }
+        static bool Differ(float a, float b, float by) => MathF.Abs(a - b) > by * MathF.Max(MathF.Abs(a), MathF.Abs(b));
+        var traits = ProceduralSounds.RandomNoises.Select(n => (Name: n, T: Traits(ProceduralSounds.Get(n)))).ToList();
+        var distinct = new List<(string Name, (float Length, float Brightness, float Front) T)>();
+        foreach (var c in traits)
+            if (distinct.All(d => Differ(c.T.Length, d.T.Length, 0.2f) || Differ(c.T.Brightness, d.T.Brightness, 0.3f) || Differ(c.T.Front, d.T.Front, 0.3f)))
+                distinct.Add(c);
+        Assert.True(distinct.Count >= 6, $"only {string.Join(", ", distinct.Select(d => d.Name))} stand apart");
     }
 
     [Theory, MemberData(nameof(Beds))]
@@ -25,7 +54,8 @@ public class ProceduralSoundTests
         Assert.Equal((2, ProceduralMusic.SampleRate), (clip.Channels, clip.Frequency));
         Assert.True(clip.Length >= 60f, $"{name} lasts {clip.Length} s");
         var s = clip.Samples;
-        Assert.All(s, v => Assert.True(float.IsFinite(v) && v >= -1f && v <= 1f));
+        Assert.All(s, v => Assert.True(float.IsFinite(v)));
+        Assert.True(s.Max(MathF.Abs) < 0.95f, $"{name} reaches full scale");
         int frames = clip.SampleFrames;
         for (int ch = 0; ch < 2; ch++)
         {
@@ -45,6 +75,10 @@ public class ProceduralSoundTests
             float Rms(int from, int count) => MathF.Sqrt(Enumerable.Range(from, count).Average(i => s[i * 2 + ch] * s[i * 2 + ch]));
             float head = Rms(0, clip.Frequency), tail = Rms(frames - clip.Frequency, clip.Frequency);
             Assert.InRange(head / tail, 0.5f, 2f);
+            // a bed never drops out: no second is more than 15 dB under the whole
+            float whole = Rms(0, frames);
+            for (int sec = 0; sec + 1 <= clip.Length; sec++)
+                Assert.True(Rms(sec * clip.Frequency, clip.Frequency) > whole * 0.18f, $"{name} channel {ch} drops out at {sec} s");
         }
     }
 

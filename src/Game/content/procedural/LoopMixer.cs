@@ -26,18 +26,24 @@ internal sealed class LoopMixer
     public int Cycles(float hz) => Math.Max(1, (int)MathF.Round(hz * Seconds));
 
     /// <summary>An oscillator running exactly <paramref name="cycles"/> cycles per loop, starting at phase 0.</summary>
-    public LoopOscillator Oscillator(long cycles, double startPhase = 0) => new(cycles, Frames, startPhase);
+    public LoopOscillator Oscillator(long cycles, double startPhase = 0) => new(cycles, Frames, startPhase, 0);
 
-    /// <summary>Runs parts of the mix on worker threads, each into its own stereo buffers, then adds them up.</summary>
-    public void AddParallel(params Action<float[], float[]>[] parts)
+    /// <summary>An oscillator as <see cref="Oscillator"/> gives it, already advanced to frame <paramref name="from"/>.</summary>
+    public LoopOscillator Oscillator(long cycles, double startPhase, int from) => new(cycles, Frames, startPhase, from);
+
+    /// <summary>
+    /// Adds stateless voices (each a function of the frame alone, through <see cref="Oscillator(long, double, int)"/>)
+    /// straight into the mix: the loop is cut into spans that run on worker threads, each voice writing
+    /// its frames [from, to) of <see cref="Left"/> and <see cref="Right"/>, so no span touches another's frames.
+    /// </summary>
+    public void AddVoices(params Action<int, int>[] voices)
     {
-        var buffers = new (float[] L, float[] R)[parts.Length];
-        Parallel.For(0, parts.Length, k =>
+        const int Spans = 32;
+        Parallel.For(0, Spans, k =>
         {
-            buffers[k] = (new float[Frames], new float[Frames]);
-            parts[k](buffers[k].L, buffers[k].R);
+            int from = (int)((long)Frames * k / Spans), to = (int)((long)Frames * (k + 1) / Spans);
+            foreach (var v in voices) v(from, to);
         });
-        foreach (var (l, r) in buffers) { Add(Left, l); Add(Right, r); }
     }
 
     /// <summary>
@@ -150,9 +156,9 @@ internal sealed class LoopMixer
 }
 
 /// <summary>A phase that advances by whole steps and wraps exactly at the loop's end (no drift, no division).</summary>
-internal struct LoopOscillator(long cycles, int frames, double startPhase)
+internal struct LoopOscillator(long cycles, int frames, double startPhase, int from)
 {
-    private long _acc = (long)(startPhase * frames) % frames;
+    private long _acc = ((long)(startPhase * frames) % frames + cycles % frames * from) % frames;
     private readonly long _step = cycles % frames;
     private readonly double _inv = 1.0 / frames;
 

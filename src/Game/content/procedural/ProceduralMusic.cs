@@ -63,84 +63,130 @@ public static class ProceduralMusic
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static float Lookup(float[] table, double phase) => table[(int)(phase * table.Length) & (table.Length - 1)];
 
+    /// <summary>
+    /// Dread in layers: a low drone that slowly brightens and darkens, a minor pad, a thin bowed-metal
+    /// cluster a semitone apart that swells in and out, wind through a wandering band, and far-off
+    /// events (metal groans, a distant clang, a high whine). Everything periodic runs a whole number of
+    /// cycles per loop and every tail wraps, so the loop point is inaudible.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float[] Ambient(SeededRandom rng)
     {
         var mix = new LoopMixer(LoopSeconds, SampleRate);
         int n = mix.Frames;
-        var drone = Table(12, 1.4f);
+        var bright = Table(12, 1.2f);
+        var dark = Table(4, 2f);
         var soft = Table(3, 2f);
         var sine = Table(1, 1f);
 
-        // two low drones beating slowly against themselves between the ears, breathing in and out
-        (float Hz, float Gain, int Swell)[] drones = [(MidiToHz(26), 0.5f, 3), (MidiToHz(33), 0.28f, 5), (MidiToHz(38), 0.18f, 2)];
+        // low drones, each a pair detuned a few cycles per loop so they beat slowly, breathing in and out
+        (float Hz, float Gain, int Swell, int Detune)[] drones = [(MidiToHz(26), 0.34f, 3, 7), (MidiToHz(33), 0.22f, 5, 11), (MidiToHz(38), 0.16f, 2, 5)];
         // a minor pad whose notes swell in and out on their own slow cycles
         (float Note, int Swell, float Offset, float Pan)[] pad = [(50, 2, 0f, -0.5f), (53, 3, 0.3f, 0.4f), (57, 5, 0.6f, -0.2f), (58, 7, 0.15f, 0.6f), (62, 4, 0.8f, 0f)];
-        mix.AddParallel(
-            (left, right) => { foreach (var (hz, gain, swell) in drones) Drone(mix, left, right, drone, sine, mix.Cycles(hz), swell, gain); },
-            (left, right) => { foreach (var (note, swell, offset, pan) in pad) PadVoice(mix, left, right, soft, sine, mix.Cycles(MidiToHz(note)), swell, offset, pan); });
+        // bowed metal high up: seconds that rub against each other, each with a slow vibrato
+        (float Note, int Swell, float Offset, float Pan, float Gain)[] metal = [(74, 3, 0.1f, -0.7f, 0.05f), (75, 2, 0.55f, 0.7f, 0.045f), (81, 5, 0.35f, 0.2f, 0.03f), (86, 4, 0.8f, -0.3f, 0.018f)];
+        mix.AddVoices(
+            (from, to) => { foreach (var (hz, gain, swell, detune) in drones) Drone(mix, from, to, bright, dark, sine, mix.Cycles(hz), detune, swell, gain); },
+            (from, to) => { foreach (var (note, swell, offset, pan) in pad) PadVoice(mix, from, to, soft, sine, mix.Cycles(MidiToHz(note)), swell, offset, pan, 0.09f); },
+            (from, to) => { foreach (var (note, swell, offset, pan, gain) in metal) BowedVoice(mix, from, to, sine, mix.Cycles(MidiToHz(note)), swell, offset, pan, gain); });
 
         // wind: noise through a band that wanders over the loop
         int windSeed = rng.Range(0, 1 << 20);
-        mix.AddLooped(ch => new Wind(n, windSeed + ch).Next, 0.22f);
+        mix.AddLooped(ch => new Wind(n, windSeed + ch).Next, 0.34f);
 
-        // far-off metal groans and a high thin tone now and then
-        for (int e = 0; e < 6; e++)
+        // far-off metal groans, a clang somewhere in the building and a high thin whine now and then
+        for (int e = 0; e < 7; e++)
         {
             var ev = Groan(ref rng);
-            mix.AddEvent(ev, At(4f + e * 10.3f + rng.Range(0f, 3f)), 0.35f, rng.Signed() * 0.8f);
+            mix.AddEvent(ev, At(3f + e * 9f + rng.Range(0f, 3f)), 0.4f, rng.Signed() * 0.8f);
         }
+        for (int e = 0; e < 2; e++)
+            mix.AddEvent(Clang(ref rng), At(14f + e * 31f + rng.Range(0f, 4f)), 0.12f, rng.Signed() * 0.9f);
         for (int e = 0; e < 3; e++)
-            mix.AddEvent(HighTone(ref rng), At(9f + e * 21f + rng.Range(0f, 4f)), 0.05f, rng.Signed() * 0.6f);
+            mix.AddEvent(HighTone(ref rng), At(9f + e * 21f + rng.Range(0f, 4f)), 0.06f, rng.Signed() * 0.6f);
 
-        mix.LowPass(2500f);
-        mix.Reverb(0.5f, 1.4f, 0.5f);
+        mix.LowPass(3200f);
+        mix.Reverb(0.55f, 1.4f, 0.5f);
         return mix.ToInterleaved(0.7f);
     }
 
+    /// <summary>A detuned pair per ear whose tone moves between a bright and a dark wave over the loop.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void Drone(LoopMixer mix, float[] left, float[] right, float[] table, float[] sine, long cycles, long swell, float gain)
+    private static void Drone(LoopMixer mix, int from, int to, float[] bright, float[] dark, float[] sine, long cycles, long detune, long swell, float gain)
     {
-        var ol = mix.Oscillator(cycles);
-        var or = mix.Oscillator(cycles + 1);
-        var os = mix.Oscillator(swell);
-        for (int i = 0; i < left.Length; i++)
+        var l1 = mix.Oscillator(cycles, 0, from);
+        var l2 = mix.Oscillator(cycles + detune, 0.3, from);
+        var r1 = mix.Oscillator(cycles + 1, 0.6, from);
+        var r2 = mix.Oscillator(cycles - detune, 0.1, from);
+        var os = mix.Oscillator(swell, 0, from);
+        var tone = mix.Oscillator(swell + 2, 0.4, from);
+        for (int i = from; i < to; i++)
         {
-            float amp = gain * (0.65f + 0.35f * Lookup(sine, os.Next()));
-            left[i] += Lookup(table, ol.Next()) * amp;
-            right[i] += Lookup(table, or.Next()) * amp;
+            float amp = gain * (0.6f + 0.4f * Lookup(sine, os.Next()));
+            float w = 0.5f + 0.5f * Lookup(sine, tone.Next());
+            double p1 = l1.Next(), p2 = l2.Next(), p3 = r1.Next(), p4 = r2.Next();
+            mix.Left[i] += ((Lookup(bright, p1) + Lookup(bright, p2)) * w + (Lookup(dark, p1) + Lookup(dark, p2)) * (1f - w)) * 0.5f * amp;
+            mix.Right[i] += ((Lookup(bright, p3) + Lookup(bright, p4)) * w + (Lookup(dark, p3) + Lookup(dark, p4)) * (1f - w)) * 0.5f * amp;
         }
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void PadVoice(LoopMixer mix, float[] left, float[] right, float[] table, float[] sine, long cycles, long swell, float offset, float pan)
+    private static void PadVoice(LoopMixer mix, int from, int to, float[] table, float[] sine, long cycles, long swell, float offset, float pan, float gain)
     {
-        var osc = mix.Oscillator(cycles);
-        var os = mix.Oscillator(swell, offset);
+        var osc = mix.Oscillator(cycles, 0, from);
+        var os = mix.Oscillator(swell, offset, from);
         float gl = MathF.Sqrt(0.5f * (1 - pan)), gr = MathF.Sqrt(0.5f * (1 + pan));
-        for (int i = 0; i < left.Length; i++)
+        for (int i = from; i < to; i++)
         {
             float sw = MathF.Max(0f, Lookup(sine, os.Next()));
-            float x = Lookup(table, osc.Next()) * sw * sw * 0.09f;
-            left[i] += x * gl;
-            right[i] += x * gr;
+            float x = Lookup(table, osc.Next()) * sw * sw * gain;
+            mix.Left[i] += x * gl;
+            mix.Right[i] += x * gr;
+        }
+    }
+
+    /// <summary>
+    /// A thin sustained tone with a slow, slightly uneven vibrato and a swell that rises and fades away.
+    /// The vibrato bends the phase by a loop-periodic amount, so the tone still closes on itself.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void BowedVoice(LoopMixer mix, int from, int to, float[] sine, long cycles, long swell, float offset, float pan, float gain)
+    {
+        var osc = mix.Oscillator(cycles, 0, from);
+        var os = mix.Oscillator(swell, offset, from);
+        var vib = mix.Oscillator(mix.Cycles(4.7f), offset, from);
+        var drift = mix.Oscillator(swell * 3 + 1, offset * 0.5, from);
+        float gl = MathF.Sqrt(0.5f * (1 - pan)), gr = MathF.Sqrt(0.5f * (1 + pan));
+        // phase deviation (in cycles) for a frequency swing of about 0.4 % at a 4.7 Hz vibrato
+        float hz = cycles / mix.Seconds;
+        float depth = hz * 0.004f / (MathF.Tau * 4.7f);
+        for (int i = from; i < to; i++)
+        {
+            float sw = MathF.Max(0f, Lookup(sine, os.Next()));
+            float bend = Lookup(sine, vib.Next()) * depth * (0.6f + 0.4f * Lookup(sine, drift.Next()));
+            double p = osc.Next() + bend + 1.0;
+            p -= Math.Floor(p);
+            double p2 = p * 2, p3 = p * 3;
+            float x = (Lookup(sine, p) + 0.25f * Lookup(sine, p2 - Math.Floor(p2)) + 0.1f * Lookup(sine, p3 - Math.Floor(p3))) * sw * sw * sw * gain;
+            mix.Left[i] += x * gl;
+            mix.Right[i] += x * gr;
         }
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void StringVoice(LoopMixer mix, float[] left, float[] right, float[] table, float[] sine, float note, float pan, int phrase)
+    private static void StringVoice(LoopMixer mix, int from, int to, float[] table, float[] sine, float note, float pan, int phrase)
     {
-        var osc = mix.Oscillator(mix.Cycles(MidiToHz(note)));
-        var trem = mix.Oscillator(mix.Cycles(12f));
+        var osc = mix.Oscillator(mix.Cycles(MidiToHz(note)), 0, from);
+        var trem = mix.Oscillator(mix.Cycles(12f), 0, from);
         float gl = MathF.Sqrt(0.5f * (1 - pan)), gr = MathF.Sqrt(0.5f * (1 + pan));
-        for (int i = 0; i < left.Length; i++)
+        for (int i = from; i < to; i++)
         {
             float p = (i % phrase) / (float)phrase;
             float swell = p * p * (1f - Smooth(0.96f, 1f, p)) + 0.15f * Smooth(0f, 0.04f, p);
             float am = 0.6f + 0.4f * Lookup(sine, trem.Next());
             float x = Lookup(table, osc.Next()) * swell * am * 0.06f;
-            left[i] += x * gl;
-            right[i] += x * gr;
+            mix.Left[i] += x * gl;
+            mix.Right[i] += x * gr;
         }
     }
 
@@ -237,7 +283,7 @@ public static class ProceduralMusic
         (float Note, float Pan)[] strings = [(62, -0.6f), (63, 0.6f), (69, -0.2f), (74, 0.3f)];
         int phrase = beat * 32;
         var sine = Table(1, 1f);
-        mix.AddParallel(strings.Select(str => (Action<float[], float[]>)((left, right) => StringVoice(mix, left, right, saw, sine, str.Note, str.Pan, phrase))).ToArray());
+        mix.AddVoices((from, to) => { foreach (var (note, pan) in strings) StringVoice(mix, from, to, saw, sine, note, pan, phrase); });
 
         mix.LowPass(6000f);
         mix.Reverb(0.25f, 1f, 0.4f);

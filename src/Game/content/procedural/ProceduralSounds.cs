@@ -1,6 +1,7 @@
 /// <summary>
 /// Sound effects synthesised from noise, oscillators and envelopes on first use, cached by name.
-/// Mono, 44.1 kHz, samples within −1..1; every one-shot starts and ends on silence. Each sound has
+/// Mono, 44.1 kHz, peaks at or under −1 dBFS; every one-shot starts and ends on silence and is levelled
+/// to its own loudness (<see cref="LoudnessDb"/>), so a designer's volume of 1 sounds right next to the rest. Each sound has
 /// a fixed seed, so it is the same in every run.
 /// </summary>
 public static class ProceduralSounds
@@ -72,6 +73,9 @@ public static class ProceduralSounds
     /// <summary>Clips for a list of names (designer arrays of sounds).</summary>
     public static AudioClip[] GetAll(IEnumerable<string> names) => names.Select(Get).ToArray();
 
+    /// <summary>The loudness a sound is levelled to (dBFS over its loudest 400 ms, roughly ear-weighted).</summary>
+    public static float LoudnessDb(string name) => SoundRecipes.LoudnessOf(name);
+
     public static bool IsCached(string name) => s_cache.IsCached(name);
 
     public static void ClearCache() => s_cache.Clear();
@@ -81,6 +85,6 @@ public static class ProceduralSounds
         var recipe = SoundRecipes.Find(name);
         if (recipe is null) return null;
         var rng = SeededRandom.FromName(name);
-        return new AudioClip(name, recipe(rng));
+        return new AudioClip(name, Synth.Level(recipe(rng), SoundRecipes.LoudnessOf(name)));
     }
 }

@@ -54,6 +54,29 @@ internal static class SoundRecipes
         _ => null,
     };
 
+    /// <summary>
+    /// How loud each sound sits in the mix. Gunfire, roars and stingers lead; doors and impacts sit a few
+    /// dB under; the level's random noises are quieter still, and the far-away ones (steps, a drip, a
+    /// lamp's hum) quietest, so they read as distance rather than as a mistake in the mix.
+    /// </summary>
+    public static float LoudnessOf(string name) => name switch
+    {
+        S.PistolShot or S.ChaserRoar => -10f,
+        S.FirstSpotStinger => -11f,
+        // mostly below the ear's best range: they hit harder than this figure says
+        S.ChaserStrike => -13f,
+        S.DoorSlam or S.ShatterGlass or S.ShatterWood or S.WinSting or S.LevelUpSting => -13f,
+        S.DungeonRumble or S.ChaserGrowl or S.ChaserTeleport or S.PuzzleSolved => -14f,
+        S.KnocksHeavy or S.BulletImpact or S.DoorBustDistant or S.MeleeHit => -15f,
+        S.DoorCreak1 or S.DoorCreak2 or S.DoorCreak3 or S.DoorCreak4 or S.DoorClose => -16f,
+        S.Knock or S.Knocks or S.MetalClank or S.Thud or S.PickUp or S.KeyPickUp or S.WeaponPickUp or S.MeleeSwing => -17f,
+        S.Scrape or S.DoorLocked or S.DoorUnlock or S.PistolReload or S.ChaserBreath => -18f,
+        S.Whisper1 or S.Whisper2 or S.Whisper3 or S.PistolEmpty => -19f,
+        S.WaterDrip or S.LampBuzz => -20f,
+        S.FootstepsDistant => -21f,
+        _ => -16f,
+    };
+
     private static float White(ref SeededRandom r) => r.Signed();
 
     /// <summary>
@@ -230,19 +253,26 @@ internal static class SoundRecipes
         return Finish(outp, 0.6f, fadeOut: 0.1f);
     }
 
+    /// <summary>Drops into standing water: each a rising "plink" (the bubble's pitch sweeps up as it closes).</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float[] Drip(SeededRandom r)
     {
-        var s = Buffer(0.4f);
-        float phase = 0;
+        var drops = new[] { (T: 0f, F: r.Range(800f, 1000f), A: 1f), (T: r.Range(0.7f, 1f), F: r.Range(1000f, 1300f), A: 0.6f), (T: r.Range(1.5f, 1.9f), F: r.Range(850f, 1100f), A: 0.8f) };
+        var s = Buffer(2.3f);
+        var phases = new float[drops.Length];
         for (int i = 0; i < s.Length; i++)
         {
-            float t = i * Dt;
-            float f = 900f + 1100f * Smooth(0f, 0.03f, t);
-            phase += f * Dt;
-            s[i] = MathF.Sin(MathF.Tau * phase) * AttackDecay(t, 0.001f, 0.03f) + White(ref r) * Decay(t, 0.002f) * 0.3f;
+            float t = i * Dt, x = 0;
+            for (int k = 0; k < drops.Length; k++)
+            {
+                float d = t - drops[k].T;
+                if (d < 0 || d > 0.3f) continue;
+                phases[k] += drops[k].F * (1f + 1.2f * Smooth(0f, 0.03f, d)) * Dt;
+                x += (MathF.Sin(MathF.Tau * phases[k]) * AttackDecay(d, 0.001f, 0.03f) + White(ref r) * Decay(d, 0.002f) * 0.3f) * drops[k].A;
+            }
+            s[i] = x;
         }
-        return Finish(Reverb(s, 0.55f, 1.2f, 0.2f, tail: 1.2f), 0.7f, fadeOut: 0.2f);
+        return Finish(Reverb(s, 0.55f, 1.2f, 0.2f, tail: 1.2f), 0.7f, fadeOut: 0.3f);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -269,7 +299,7 @@ internal static class SoundRecipes
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float[] Clank(SeededRandom r)
     {
-        var s = Buffer(1.8f);
+        var s = Buffer(3.4f);
         float f0 = r.Range(280f, 360f);
         float[] ratios = [1f, 2.76f, 5.4f, 8.93f, 13.3f];
         float[] taus = [0.6f, 0.35f, 0.2f, 0.12f, 0.07f];
@@ -283,7 +313,7 @@ internal static class SoundRecipes
             for (int k = 0; k < 3; k++) x += MathF.Sin(MathF.Tau * f0 * ratios[k] * 1.01f * (t - 0.22f)) * Decay(t - 0.22f, taus[k] * 0.5f) * amps[k] * 0.35f;
             s[i] = x * 0.5f + hit.Process(White(ref r) * Decay(t, 0.004f)) * 2f;
         }
-        return Finish(Reverb(s, 0.35f, 1f, 0.2f), fadeOut: 0.1f);
+        return Finish(Reverb(s, 0.35f, 1f, 0.2f), fadeOut: 0.4f);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -430,11 +460,15 @@ internal static class SoundRecipes
         return Finish(Reverb(s, 0.25f, 0.6f), 0.8f);
     }
 
-    /// <summary>Soft bell tones on the given notes, one after another, optionally over a held chord.</summary>
+    /// <summary>Soft bell tones on the given notes, one after another, optionally over a held chord; the last rings out.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float[] Chime(SeededRandom r, float[] notes, float step, float length, bool pad = false, bool sparkle = false)
     {
-        var s = Buffer(length + 0.3f);
+        var s = Buffer(length + 0.9f);
+        // glints above the arpeggio: short high pings with a soft onset (raw impulses would click)
+        var glints = sparkle
+            ? Enumerable.Range(0, 14).Select(_ => (T: MathF.Pow(r.Value(), 1.5f) * length * 0.7f, F: r.Range(4200f, 7800f), A: r.Range(0.08f, 0.2f))).ToArray()
+            : [];
         for (int i = 0; i < s.Length; i++)
         {
             float t = i * Dt, x = 0;
@@ -447,10 +481,14 @@ internal static class SoundRecipes
                 x += (MathF.Sin(MathF.Tau * f * d) + 0.3f * MathF.Sin(MathF.Tau * f * 2.01f * d) * Decay(d, 0.15f) + 0.12f * MathF.Sin(MathF.Tau * f * 3.98f * d) * Decay(d, 0.08f)) * env;
                 if (pad) x += (MathF.Sin(MathF.Tau * f * 0.5f * t) + 0.5f * MathF.Sin(MathF.Tau * f * 0.501f * t)) * Bell(t, length) * 0.12f;
             }
-            if (sparkle && r.Chance(0.0015f * (1f - t / length))) x += r.Signed() * 0.8f;
+            foreach (var (gt, gf, ga) in glints)
+            {
+                float d = t - gt;
+                if (d > 0 && d < 0.25f) x += MathF.Sin(MathF.Tau * gf * d) * AttackDecay(d, 0.0015f, 0.035f) * ga;
+            }
             s[i] = x;
         }
-        return Finish(Reverb(s, 0.4f, 1.1f, 0.3f), 0.85f, fadeOut: 0.2f);
+        return Finish(Reverb(s, 0.4f, 1.1f, 0.3f), 0.85f, fadeOut: 0.3f);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -486,7 +524,10 @@ internal static class SoundRecipes
         return Finish(Reverb(s, 0.25f, 0.6f), 0.8f);
     }
 
-    /// <summary>A starter's tick, then mains hum with harmonics that stutters and settles.</summary>
+    /// <summary>
+    /// A starter's tick, then mains hum with harmonics that stutters and settles. The stutter is a gate
+    /// smoothed over a couple of milliseconds and the crackle is band-limited: hard steps would click.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float[] LampBuzz(SeededRandom r)
     {
@@ -494,16 +535,19 @@ internal static class SoundRecipes
         var s = Buffer(length);
         var tick = new Biquad(BiquadKind.BandPass, 3000, 4f);
         var hum = new Biquad(BiquadKind.LowPass, 1800, 0.8f);
+        var sizzle = new Biquad(BiquadKind.BandPass, 2600, 1.5f);
+        var gate = new OnePole(350f);
         float[] stutter = [0.04f, 0.09f, 0.2f, 0.26f, 0.33f];
         for (int i = 0; i < s.Length; i++)
         {
             float t = i * Dt;
-            float on = t < 0.04f ? 0f : 1f;
-            foreach (var st in stutter) if (t > st && t < st + 0.025f) on = 0.15f;
+            float target = t < 0.04f ? 0f : 1f;
+            foreach (var st in stutter) if (t > st && t < st + 0.025f) target = 0.15f;
+            float on = gate.Process(target);
             float saw = 2f * ((100f * t) % 1f) - 1f;
             float x = hum.Process(saw * 0.5f + MathF.Sin(MathF.Tau * 100f * t) * 0.6f + MathF.Sin(MathF.Tau * 200f * t) * 0.25f);
-            float crackle = r.Chance(0.002f * on) ? r.Signed() : 0f;
-            s[i] = x * on * (1f - 0.6f * Smooth(0.4f, length, t)) * 0.6f + tick.Process(White(ref r) * Decay(t, 0.004f)) * 2f + crackle * 0.3f;
+            float crackle = r.Chance(0.0015f * on * (1f - 0.7f * Smooth(0.3f, 0.8f, t))) ? r.Signed() : 0f;
+            s[i] = x * on * (1f - 0.6f * Smooth(0.4f, length, t)) * 0.6f + tick.Process(White(ref r) * Decay(t, 0.004f)) * 2f + sizzle.Process(crackle) * 1.2f;
         }
         return Finish(s, 0.7f, fadeOut: 0.25f);
     }

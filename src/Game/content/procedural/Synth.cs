@@ -56,6 +56,60 @@ internal static class Synth
         return s;
     }
 
+    /// <summary>Highest peak a one-shot may reach after levelling (−1 dBFS), so mixing two never clips hard.</summary>
+    public const float PeakCeiling = 0.89f;
+
+    /// <summary>
+    /// Loudness in dB of full scale: the loudest 400 ms window of the signal weighted roughly as the ear
+    /// hears it (lows below 60 Hz count less, presence above 1.5 kHz a little more).
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static float Loudness(float[] s, int rate = Rate)
+    {
+        var hp = new Biquad(BiquadKind.HighPass, 60f, 0.5f, 0f, rate);
+        var lp = new OnePole(1500f, rate);
+        var sq = new double[s.Length + 1];
+        for (int i = 0; i < s.Length; i++)
+        {
+            float y = hp.Process(s[i]);
+            y += 0.58f * (y - lp.Process(y));
+            sq[i + 1] = sq[i] + y * y;
+        }
+        int win = (int)(0.4f * rate), hop = Math.Max(1, win / 8);
+        double best = 0;
+        // a clip shorter than the window is measured over the window, as a short sound is heard
+        for (int start = Math.Min(0, s.Length - win); start <= Math.Max(0, s.Length - win); start += hop)
+        {
+            int a = Math.Max(0, start), b = Math.Min(s.Length, start + win);
+            best = Math.Max(best, (sq[b] - sq[a]) / win);
+        }
+        return 10f * MathF.Log10((float)best + 1e-12f);
+    }
+
+    /// <summary>
+    /// Scales a finished one-shot to <paramref name="loudnessDb"/> (see <see cref="Loudness"/>), never past
+    /// the peak ceiling. A sharp-fronted sound that would pass it is rounded off by a soft limiter (up to
+    /// 6 dB of drive) instead of being left quiet.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static float[] Level(float[] s, float loudnessDb)
+    {
+        float max = 1e-9f;
+        foreach (var v in s) max = MathF.Max(max, MathF.Abs(v));
+        float gain = MathF.Pow(10f, (loudnessDb - Loudness(s)) / 20f), limit = PeakCeiling / max;
+        if (gain <= limit)
+        {
+            for (int i = 0; i < s.Length; i++) s[i] *= gain;
+            return s;
+        }
+        float drive = MathF.Min(gain / limit, 2f), k = PeakCeiling / MathF.Tanh(drive);
+        for (int i = 0; i < s.Length; i++) s[i] = MathF.Tanh(s[i] / max * drive) * k;
+        // the limiter lifts the quiet parts more than the peaks: trim back if that overshot
+        float over = MathF.Pow(10f, (loudnessDb - Loudness(s)) / 20f);
+        if (over < 1f) for (int i = 0; i < s.Length; i++) s[i] *= over;
+        return s;
+    }
+
     public static void Normalize(float[] s, float peak)
     {
         float max = 0;
