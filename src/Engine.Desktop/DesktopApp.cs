@@ -29,23 +29,36 @@ public static class DesktopApp
     /// <summary>Frames run for a screenshot when no frame count is given, so the scene settles first.</summary>
     public const int ScreenshotFrames = 30;
 
-    public static int Run(EngineHost host, Action startScene, DesktopSettings s)
+    public static int Run(EngineHost host, Action startScene, DesktopSettings s) => Run(host, null, startScene, s);
+
+    /// <param name="prepare">
+    /// Start-up work that needs no window (data files, generated content). It runs on a worker
+    /// while the window opens and the fonts are made; false means it failed and has said why.
+    /// </param>
+    public static int Run(EngineHost host, Func<bool>? prepare, Action startScene, DesktopSettings s)
     {
         var phase = Stopwatch.StartNew();
+        var fonts = UiFonts.Start();
+        var prepared = prepare is null ? Task.FromResult(true) : Task.Run(prepare);
         using var window = DesktopWindow.Open(s.Width, s.Height, s.Title, s.VSync, out var error);
         if (window is null)
         {
             Console.Error.WriteLine(error);
+            // The worker may still be using the engine the caller is about to dispose.
+            Wait(prepared);
             return ExitFailure;
         }
         using var renderer = new GlRenderer();
-        using var ui = new UiOverlay(renderer);
+        using var ui = new UiOverlay(renderer, fonts);
         renderer.Overlays.Add(ui);
         foreach (var o in s.Overlays) renderer.Overlays.Add(o);
+        double windowMs = phase.Elapsed.TotalMilliseconds;
+        if (!Wait(prepared)) return ExitFailure;
+        double waitMs = phase.Elapsed.TotalMilliseconds - windowMs;
         using var audio = new AudioOutput(host);
         var input = new DesktopInput();
         host.Renderer = renderer;
-        double windowMs = phase.Elapsed.TotalMilliseconds, sceneMs = 0;
+        double sceneMs = 0;
         try
         {
             window.Sync(host.Screen);
@@ -67,7 +80,7 @@ public static class DesktopApp
                 host.Frame(dt);
                 audio.Pump();
                 s.AfterFrame?.Invoke();
-                if (frame == 0) LogFirstFrame(windowMs, sceneMs);
+                if (frame == 0) LogFirstFrame(windowMs, waitMs, sceneMs);
             }
         }
         finally { host.Renderer = null; }
@@ -75,12 +88,22 @@ public static class DesktopApp
         return ExitOk;
     }
 
-    private static void LogFirstFrame(double windowMs, double sceneMs)
+    private static bool Wait(Task<bool> prepared)
+    {
+        try { return prepared.GetAwaiter().GetResult(); }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine($"Start-up failed: {e}");
+            return false;
+        }
+    }
+
+    private static void LogFirstFrame(double windowMs, double waitMs, double sceneMs)
     {
         try
         {
             var since = DateTime.Now - Process.GetCurrentProcess().StartTime;
-            Log.Info($"First frame shown {since.TotalMilliseconds:0} ms after start (window and renderer {windowMs:0} ms, scene {sceneMs:0} ms)");
+            Log.Info($"First frame shown {since.TotalMilliseconds:0} ms after start (window, renderer and fonts {windowMs:0} ms, then waiting for data and content {waitMs:0} ms, scene {sceneMs:0} ms)");
         }
         catch (InvalidOperationException) { }
         catch (NotSupportedException) { }

@@ -14,7 +14,7 @@ internal sealed class GpuMesh
 
 internal sealed class GpuTexture
 {
-    public int Version;
+    public int Version = int.MinValue;
     public int LastUsed;
     public RlTexture Texture;
     public FilterMode Filter;
@@ -42,6 +42,7 @@ internal sealed unsafe class GpuResources : IDisposable
     private readonly HashSet<Mesh> _warned = new(ReferenceEqualityComparer.Instance);
     private readonly List<object> _stale = new();
     private int[] _remap = [];
+    private byte[] _chain = [];
     private readonly List<int> _partVerts = new();
     private readonly List<int> _partTris = new();
     private int _frame;
@@ -82,28 +83,43 @@ internal sealed unsafe class GpuResources : IDisposable
         if (tex is RenderTexture rt) return Target(rt).Texture;
         if (!_textures.TryGetValue(tex, out var g))
         {
-            g = new GpuTexture { Version = int.MinValue };
-            fixed (byte* p = tex.Pixels)
-                g.Texture = new RlTexture
-                {
-                    Id = Rlgl.LoadTexture(p, tex.Width, tex.Height, PixelFormat.UncompressedR8G8B8A8, 1),
-                    Width = tex.Width, Height = tex.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8,
-                };
-            g.Version = tex.Version;
+            g = new GpuTexture();
             _textures[tex] = g;
-            ApplySampling(tex, g, force: true);
-            TextureUploads++;
+            Upload(tex, g);
         }
-        else if (g.Version != tex.Version)
+        else if (g.Version != tex.Version) Upload(tex, g);
+        else if (g.Filter != tex.Filter || g.Wrap != tex.Wrap)
         {
-            fixed (byte* p = tex.Pixels) Raylib.UpdateTexture(g.Texture, p);
-            g.Version = tex.Version;
-            ApplySampling(tex, g, force: true);
-            TextureUploads++;
+            // A texture switched to trilinear after its upload needs its mip levels now.
+            if (tex.Filter == FilterMode.Trilinear && g.Texture.Mipmaps <= 1) Upload(tex, g);
+            else ApplySampling(tex, g);
         }
-        else if (g.Filter != tex.Filter || g.Wrap != tex.Wrap) ApplySampling(tex, g, force: false);
         g.LastUsed = _frame;
         return g.Texture;
+    }
+
+    private void Upload(Texture2D tex, GpuTexture g)
+    {
+        bool mips = tex.Filter == FilterMode.Trilinear;
+        if (!mips && g.Texture.Id != 0 && g.Texture.Mipmaps == 1)
+        {
+            fixed (byte* p = tex.Pixels) Raylib.UpdateTexture(g.Texture, p);
+        }
+        else
+        {
+            if (g.Texture.Id != 0) Rlgl.UnloadTexture(g.Texture.Id);
+            int levels = 1;
+            if (mips) levels = MipChain.Build(tex.Pixels, tex.Width, tex.Height, ref _chain);
+            fixed (byte* p = mips ? _chain : tex.Pixels)
+                g.Texture = new RlTexture
+                {
+                    Id = Rlgl.LoadTexture(p, tex.Width, tex.Height, PixelFormat.UncompressedR8G8B8A8, levels),
+                    Width = tex.Width, Height = tex.Height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8,
+                };
+        }
+        g.Version = tex.Version;
+        ApplySampling(tex, g);
+        TextureUploads++;
     }
 
     public RenderTexture2D Target(RenderTexture rt)
@@ -130,11 +146,8 @@ internal sealed unsafe class GpuResources : IDisposable
         rt.ReadBackFrame = frame;
     }
 
-    private void ApplySampling(Texture2D tex, GpuTexture g, bool force)
+    private static void ApplySampling(Texture2D tex, GpuTexture g)
     {
-        bool mip = tex.Filter == FilterMode.Trilinear;
-        if (force && mip) Raylib.GenTextureMipmaps(ref g.Texture);
-        else if (!force && mip && g.Texture.Mipmaps <= 1) Raylib.GenTextureMipmaps(ref g.Texture);
         Raylib.SetTextureFilter(g.Texture, tex.Filter switch
         {
             FilterMode.Point => TextureFilter.Point,

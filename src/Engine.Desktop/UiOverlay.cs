@@ -12,7 +12,7 @@ namespace Engine.Desktop;
 public sealed unsafe class UiOverlay : IOverlay, IDisposable
 {
     public const string FontFolder = "/usr/share/fonts/truetype/dejavu/";
-    private const int FontBaseSize = 48;
+    internal const int FontBaseSize = 48;
     private const float LineHeight = 1.18f;
     private const int RadialSegments = 48;
 
@@ -25,14 +25,17 @@ public sealed unsafe class UiOverlay : IOverlay, IDisposable
     private readonly List<(int Start, int Count, float Width)> _lines = new();
     private int _screenHeight;
 
-    public UiOverlay(GlRenderer renderer)
+    /// <param name="fonts">Fonts started earlier with <see cref="UiFonts.Start"/>; null starts them here.</param>
+    public UiOverlay(GlRenderer renderer, UiFonts? fonts = null)
     {
         _gpu = renderer.Resources;
-        var regular = LoadFont("DejaVuSans.ttf");
-        if (regular is { } r)
+        fonts ??= UiFonts.Start();
+        var regular = fonts.Regular.GetAwaiter().GetResult();
+        var bold = fonts.Bold.GetAwaiter().GetResult();
+        if (regular is not null)
         {
-            _regular = r;
-            _bold = LoadFont("DejaVuSans-Bold.ttf") ?? r;
+            _regular = regular.Upload();
+            _bold = bold?.Upload() ?? _regular;
             _ownFonts = true;
             FontName = "DejaVu Sans";
         }
@@ -46,27 +49,6 @@ public sealed unsafe class UiOverlay : IOverlay, IDisposable
 
     /// <summary>"DejaVu Sans" or "built-in".</summary>
     public string FontName { get; }
-
-    private static RlFont? LoadFont(string file)
-    {
-        string path = Path.Combine(FontFolder, file);
-        if (!File.Exists(path)) return null;
-        int[] cps = GlyphSet();
-        var f = Raylib.LoadFontEx(path, FontBaseSize, cps, cps.Length);
-        if (!Raylib.IsFontValid(f) || f.Texture.Id == Raylib.GetFontDefault().Texture.Id) return null;
-        Raylib.GenTextureMipmaps(ref f.Texture);
-        Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
-        return f;
-    }
-
-    private static int[] GlyphSet()
-    {
-        var list = new List<int>();
-        for (int c = 32; c < 127; c++) list.Add(c);
-        for (int c = 160; c < 384; c++) list.Add(c);
-        list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193]);
-        return list.ToArray();
-    }
 
     public void Draw(EngineHost host, int width, int height)
     {

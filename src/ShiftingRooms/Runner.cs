@@ -7,6 +7,25 @@ public static class Runner
 {
     public const float HeadlessFrameTime = 1f / 60f;
 
+    /// <summary>Reads the data files and starts the content; false (with the reason printed) when a file is bad.</summary>
+    private static bool Prepare(EngineHost host, RunOptions o)
+    {
+        try
+        {
+            ProceduralMusic.Store = ContentCache.In(host.Data);
+            GameApp.Configure(host);
+            if (o.Level is { } lv) LaunchSettings.Level = lv;
+            LaunchSettings.Autoplay = o.Autoplay;
+            LaunchSettings.Lights = o.Lights;
+            return true;
+        }
+        catch (StartupException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return false;
+        }
+    }
+
     public static int Run(RunOptions o)
     {
         int seed = o.Seed ?? Environment.TickCount;
@@ -34,22 +53,11 @@ public static class Runner
         }
         using (host)
         {
-            try
-            {
-                GameApp.Configure(host);
-                if (o.Level is { } lv) LaunchSettings.Level = lv;
-                LaunchSettings.Autoplay = o.Autoplay;
-                LaunchSettings.Lights = o.Lights;
-            }
-            catch (StartupException e)
-            {
-                Console.Error.WriteLine(e.Message);
-                return 2;
-            }
             var stats = new RunStats(host);
             int code;
             if (o.Headless)
             {
+                if (!Prepare(host, o)) return 2;
                 host.LoadSceneNow(sceneName);
                 int frames = o.Frames ?? int.MaxValue;
                 for (int i = 0; i < frames && !host.QuitRequested; i++)
@@ -61,7 +69,8 @@ public static class Runner
             }
             else
             {
-                code = DesktopLauncher.Run(host, sceneName, o, stats);
+                // The data files and content are read on a worker while the window opens.
+                code = DesktopLauncher.Run(host, () => Prepare(host, o), sceneName, o, stats);
             }
             if (o.Report is { } path)
             {

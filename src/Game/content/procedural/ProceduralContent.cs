@@ -5,7 +5,7 @@
 public static class ProceduralContent
 {
     /// <summary>
-    /// Starts generating the music beds, the level surfaces and the common sounds on worker threads
+    /// Starts generating the music beds, the level surfaces and decals, the common sounds and the props on worker threads
     /// and returns at once. Later calls to the libraries wait for, or reuse, what is being made.
     /// </summary>
     public static Task WarmUp()
@@ -16,6 +16,8 @@ public static class ProceduralContent
         // one job per asset, so whatever the level asks for first is not queued behind the rest
         foreach (var t in ProceduralTextures.SurfaceNames) jobs.Add(Task.Run(() => ProceduralTextures.Get(t)));
         foreach (var s in ProceduralSounds.Names) jobs.Add(Task.Run(() => ProceduralSounds.Get(s)));
+        // the level's templates paint graffiti and build props while the scene is made
+        foreach (var d in ProceduralTextures.DecalNames) jobs.Add(Task.Run(() => ProceduralTextures.Get(d)));
         return Task.WhenAll(jobs);
     }
 

@@ -36,12 +36,21 @@ public static class ProceduralMusic
 
     public static void ClearCache() => s_cache.Clear();
 
+    /// <summary>Keeps made beds between runs (the executable sets one); null makes them in every run.</summary>
+    public static ISampleStore? Store { get; set; }
+
     private static AudioClip? Make(string name) => name switch
     {
-        AmbientDrone => new AudioClip(name, Ambient(SeededRandom.FromName(name)), 2, SampleRate),
-        ChaseBed => new AudioClip(name, Chase(SeededRandom.FromName(name)), 2, SampleRate),
+        AmbientDrone => Clip(name, Ambient),
+        ChaseBed => Clip(name, Chase),
         _ => null,
     };
+
+    private static AudioClip Clip(string name, Func<SeededRandom, float[]> make)
+    {
+        float[] Made() => make(SeededRandom.FromName(name));
+        return new AudioClip(name, Store is { } store ? store.GetOrMake($"music-{name}", Made) : Made(), 2, SampleRate);
+    }
 
     /// <summary>A wavetable of one cycle with harmonics falling off by <paramref name="rolloff"/>.</summary>
     private static float[] Table(int harmonics, float rolloff, bool oddOnly = false)

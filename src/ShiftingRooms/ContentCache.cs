@@ -1,0 +1,108 @@
+using System.Runtime.InteropServices;
+using System.Text;
+using Engine;
+
+namespace ShiftingRooms;
+
+/// <summary>
+/// Keeps generated sample data (the music beds) in the data folder's "cache" folder, so a start
+/// reads a few megabytes instead of synthesising for a third of a second. Each file carries the
+/// version key of the code that made it; another key, a short or unreadable file all mean
+/// "make it again", and the new result replaces the file in the background.
+/// </summary>
+public sealed class ContentCache : ISampleStore
+{
+    public const string FolderName = "cache";
+    private static readonly byte[] s_magic = "SRSAMPLES1\n"u8.ToArray();
+    private const int MaxSamples = 64 << 20;
+    private readonly string _folder;
+    private readonly byte[] _key;
+
+    public ContentCache(string folder, string versionKey)
+    {
+        _folder = folder;
+        _key = Encoding.UTF8.GetBytes(versionKey);
+    }
+
+    /// <summary>The cache of a data folder, keyed to this build of the code that makes the content.</summary>
+    public static ContentCache In(DataFolder data) => new(Path.Combine(data.Path, FolderName), BuildKey());
+
+    /// <summary>Changes whenever the game or the engine is built from other sources, or runs on another runtime.</summary>
+    public static string BuildKey() =>
+        $"{typeof(ISampleStore).Assembly.ManifestModule.ModuleVersionId}/{typeof(AudioClip).Assembly.ManifestModule.ModuleVersionId}/{Environment.Version}";
+
+    /// <summary>Files written in the background that have not finished yet (tests wait for them).</summary>
+    internal Task Pending { get; private set; } = Task.CompletedTask;
+
+    public float[] GetOrMake(string key, Func<float[]> make)
+    {
+        ArgumentNullException.ThrowIfNull(make);
+        string path = PathOf(key);
+        if (Read(path) is { } kept) return kept;
+        var made = make();
+        // Writing is not on anyone's way: the caller gets the samples now.
+        var write = Task.Run(() => Write(path, made));
+        lock (_key) Pending = Task.WhenAll(Pending, write);
+        return made;
+    }
+
+    private string PathOf(string key)
+    {
+        foreach (char c in key)
+            if (!char.IsAsciiLetterOrDigit(c) && c is not '-' and not '_')
+                throw new ArgumentException($"cache key '{key}' is not a plain name", nameof(key));
+        return Path.Combine(_folder, key + ".samples");
+    }
+
+    private float[]? Read(string path)
+    {
+        if (!BitConverter.IsLittleEndian) return null;
+        try
+        {
+            using var f = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            long length = RandomAccess.GetLength(f);
+            int header = s_magic.Length + 4 + _key.Length + 4;
+            if (length < header) return null;
+            Span<byte> head = stackalloc byte[header];
+            if (RandomAccess.Read(f, head, 0) != header) return null;
+            if (!head[..s_magic.Length].SequenceEqual(s_magic)) return null;
+            int at = s_magic.Length;
+            if (BitConverter.ToInt32(head[at..]) != _key.Length || !head.Slice(at + 4, _key.Length).SequenceEqual(_key)) return null;
+            int count = BitConverter.ToInt32(head[(at + 4 + _key.Length)..]);
+            if (count is < 1 or > MaxSamples || length != header + (long)count * sizeof(float)) return null;
+            var samples = new float[count];
+            var bytes = MemoryMarshal.AsBytes(samples.AsSpan());
+            for (int done = 0; done < bytes.Length;)
+            {
+                int n = RandomAccess.Read(f, bytes[done..], header + done);
+                if (n <= 0) return null;
+                done += n;
+            }
+            return samples;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+    }
+
+    private void Write(string path, float[] samples)
+    {
+        if (!BitConverter.IsLittleEndian) return;
+        try
+        {
+            var head = new byte[s_magic.Length + 4 + _key.Length + 4];
+            s_magic.CopyTo(head, 0);
+            int at = s_magic.Length;
+            BitConverter.TryWriteBytes(head.AsSpan(at), _key.Length);
+            _key.CopyTo(head, at + 4);
+            BitConverter.TryWriteBytes(head.AsSpan(at + 4 + _key.Length), samples.Length);
+            var data = new byte[head.Length + samples.Length * sizeof(float)];
+            head.CopyTo(data, 0);
+            MemoryMarshal.AsBytes(samples.AsSpan()).CopyTo(data.AsSpan(head.Length));
+            AtomicFile.Write(path, data);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A cache that cannot be written only costs the next start its time.
+            Log.Warning($"Cannot keep generated content in {_folder}: {e.Message}");
+        }
+    }
+}

@@ -1,0 +1,143 @@
+using Engine.Desktop;
+using ShiftingRooms;
+
+namespace Desktop.Tests;
+
+public class MipChainTests
+{
+    private static byte[] Pixels(int w, int h, Func<int, int, (byte R, byte G, byte B, byte A)> at)
+    {
+        var p = new byte[w * h * 4];
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                var c = at(x, y);
+                int i = (y * w + x) * 4;
+                (p[i], p[i + 1], p[i + 2], p[i + 3]) = (c.R, c.G, c.B, c.A);
+            }
+        return p;
+    }
+
+    [Theory]
+    [InlineData(256, 256, 9)]
+    [InlineData(256, 64, 9)]
+    [InlineData(5, 3, 3)]
+    [InlineData(1, 1, 1)]
+    public void The_chain_reaches_one_pixel_and_fills_its_buffer(int w, int h, int levels)
+    {
+        byte[] chain = [];
+        Assert.Equal(levels, MipChain.Build(new byte[w * h * 4], w, h, ref chain));
+        Assert.Equal(levels, MipChain.Levels(w, h));
+        Assert.True(chain.Length >= MipChain.Size(w, h));
+    }
+
+    [Fact]
+    public void Black_and_white_average_to_the_grey_of_half_the_light_not_half_the_byte()
+    {
+        var checker = Pixels(2, 2, (x, y) => (x + y) % 2 == 0 ? ((byte)255, (byte)255, (byte)255, (byte)255) : ((byte)0, (byte)0, (byte)0, (byte)255));
+        byte[] chain = [];
+        MipChain.Build(checker, 2, 2, ref chain);
+        int top = 2 * 2 * 4;
+        // 0.5 linear encodes to 186; averaging the bytes would give 128 and darken the distance.
+        Assert.InRange(chain[top], 184, 188);
+        Assert.Equal(255, chain[top + 3]);
+    }
+
+    [Fact]
+    public void Transparent_texels_lend_no_colour_to_a_decal_edge()
+    {
+        // Opaque red beside fully transparent black: the smaller level stays red, half covered.
+        var edge = Pixels(2, 2, (x, _) => x == 0 ? ((byte)255, (byte)0, (byte)0, (byte)255) : ((byte)0, (byte)0, (byte)0, (byte)0));
+        byte[] chain = [];
+        MipChain.Build(edge, 2, 2, ref chain);
+        int top = 2 * 2 * 4;
+        Assert.Equal((255, 0, 0), (chain[top], chain[top + 1], chain[top + 2]));
+        Assert.InRange(chain[top + 3], 127, 128);
+    }
+}
+
+public sealed class ContentCacheTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("sr-cache-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    private static readonly float[] s_bed = [0.25f, -0.5f, 1f, 0f, -1f, 0.125f];
+
+    private (float[] Samples, int Made) Get(string key = "build-1", string name = "music-Bed")
+    {
+        var cache = new ContentCache(_dir, key);
+        int made = 0;
+        var samples = cache.GetOrMake(name, () => { made++; return (float[])s_bed.Clone(); });
+        cache.Pending.Wait();
+        return (samples, made);
+    }
+
+    private static void Got(int made, (float[] Samples, int Made) got, string? what = null)
+    {
+        Assert.True(s_bed.SequenceEqual(got.Samples), what);
+        Assert.True(made == got.Made, $"{what}: made {got.Made} times, expected {made}");
+    }
+
+    private string FileOf(string name = "music-Bed") => Path.Combine(_dir, name + ".samples");
+
+    [Fact]
+    public void Made_once_then_read_back_the_same()
+    {
+        Got(1, Get());
+        Got(0, Get());
+    }
+
+    [Fact]
+    public void Another_build_makes_it_again_and_replaces_the_file()
+    {
+        Get("build-1");
+        Assert.Equal(1, Get("build-2").Made);
+        Assert.Equal(0, Get("build-2").Made);
+        Assert.Equal(1, Get("build-1").Made);
+    }
+
+    public static TheoryData<string, Func<byte[], byte[]>> Damage() => new()
+    {
+        { "cut short", b => b[..^3] },
+        { "longer", b => [.. b, 1, 2, 3, 4] },
+        { "empty", _ => [] },
+        { "other file", _ => "{\"not\": \"samples\"}"u8.ToArray() },
+        { "sample count of another length", b => { var c = (byte[])b.Clone(); c[^(s_bed.Length * 4 + 4)] ^= 0x01; return c; } },
+    };
+
+    [Theory]
+    [MemberData(nameof(Damage))]
+    public void A_damaged_file_is_made_again_and_mended(string what, Func<byte[], byte[]> damage)
+    {
+        Get();
+        File.WriteAllBytes(FileOf(), damage(File.ReadAllBytes(FileOf())));
+        Got(1, Get(), what);
+        Got(0, Get(), what);
+    }
+
+    [Fact]
+    public void A_folder_that_cannot_be_written_still_gives_the_samples()
+    {
+        // A file where the folder should be: nothing can be kept, the caller still gets its samples.
+        Directory.Delete(_dir);
+        File.WriteAllText(_dir, "");
+        try
+        {
+            Got(1, Get());
+            Got(1, Get());
+        }
+        finally
+        {
+            File.Delete(_dir);
+            Directory.CreateDirectory(_dir);
+        }
+    }
+
+    [Fact]
+    public void Keys_that_are_not_plain_names_are_refused()
+    {
+        var cache = new ContentCache(_dir, "k");
+        Assert.Throws<ArgumentException>(() => cache.GetOrMake("../escape", () => s_bed));
+    }
+}
