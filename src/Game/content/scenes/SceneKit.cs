@@ -70,7 +70,7 @@ public static class SceneKit
     }
 
     /// <summary>A hanging ceiling lamp: its bulb (the first material slot) glows while lit, a warm point light below it.</summary>
-    public static Lamp CeilingLamp(Transform? parent, Vector3 localPos, float intensity = 2.4f, float range = 9f)
+    public static Lamp CeilingLamp(Transform? parent, Vector3 localPos, float intensity = 1.5f, float range = 9f)
     {
         var root = Prop(ProceduralMeshes.CeilingLamp, parent, localPos, 0, collider: false);
         root.Name = "Ceiling Lamp";
@@ -132,12 +132,28 @@ public static class SceneKit
         lit.Transform.SetParent(lamp.Transform, false);
         // Each shaft has its own material: the dust component writes the light's position into it.
         var material = new Material(ProceduralMaterials.Get(ProceduralMaterials.LightShaft));
-        float below = height - 0.75f;
-        var shaft = Box("Light Shaft", lit.Transform, new Vector3(0, -0.75f - below * 0.5f, 0), new Vector3(1.8f, below, 1.8f), material, collider: false);
+        material.Color = material.Color with { A = 0.34f };
+        var shaft = new SceneObject("Light Shaft");
+        shaft.Transform.SetParent(lit.Transform, false);
+        shaft.Transform.LocalPosition = l.Transform.LocalPosition;
+        var r = shaft.AddComponent<MeshRenderer>();
+        r.Mesh = ShaftMesh(height + l.Transform.LocalPosition.Y, l.SpotAngle);
+        r.SharedMaterial = material;
         var dust = shaft.AddComponent<LightDust>();
         dust.DustMaterial = material;
         dust.Light = l;
         lamp.Container = lit;
         return lamp;
+    }
+
+    /// <summary>
+    /// An open cone from the lamp's shade down to the floor, narrower than the light's cone: the shaft
+    /// shader fades toward the cone's edge, so surfaces well inside it are the ones that glow.
+    /// </summary>
+    private static Mesh ShaftMesh(float length, float spotAngle)
+    {
+        float half = spotAngle * 0.5f * Mathx.Deg2Rad;
+        float bottom = length * MathF.Tan(half * 0.55f);
+        return new MeshBuilder().Cylinder(Vector3.Zero, new Vector3(0, -length, 0), 0.03f, bottom, 20, caps: false).Build("Light Shaft");
     }
 }
