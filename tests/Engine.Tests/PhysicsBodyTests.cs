@@ -232,4 +232,39 @@ public class PhysicsBodyTests
             Assert.True(apart < 0.05f, $"{j.SceneObject.Name} came off by {apart}");
         }
     }
+
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void FastSmallBodiesDoNotPassThroughThinFloors(bool continuous, bool heldByTheFloor)
+    {
+        using var t = new TestHost();
+        PhysicsFixtures.Box("Sheet", new Vector3(0, -0.01f, 0), new Vector3(4, 0.02f, 4));
+        var shard = PhysicsFixtures.Crate("Shard", new Vector3(0, 1.5f, 0), size: 0.06f, mass: 0.1f);
+        shard.ContinuousCollision = continuous;
+        t.Frames(1);
+        shard.Velocity = new Vector3(0, -40f, 0);
+        t.Frames(30);
+        Assert.Equal(heldByTheFloor, shard.Transform.Position.Y > 0);
+    }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void JointedBodiesCollideWithEachOtherOnlyWhenAsked(bool enableCollision, bool pushedApart)
+    {
+        using var t = new TestHost();
+        // Two limbs overlapping at their joint, as ragdoll parts are built.
+        var upper = PhysicsFixtures.Crate("Upper", new Vector3(0, 1f, 0), size: 0.5f);
+        var lower = PhysicsFixtures.Crate("Lower", new Vector3(0, 0.6f, 0), size: 0.5f);
+        upper.UseGravity = lower.UseGravity = false;
+        var j = lower.SceneObject.AddComponent<BallSocketJoint>();
+        j.Anchor = new Vector3(0, 0.2f, 0);
+        j.SwingLimit = 0;
+        j.EnableCollision = enableCollision;
+        j.ConnectedBody = upper;
+        t.Frames(60);
+        float moved = Vector3.Distance(upper.Transform.Position, new Vector3(0, 1f, 0)) + Rot.Angle(Quaternion.Identity, lower.Transform.Rotation) * Mathx.Deg2Rad;
+        Assert.Equal(pushedApart, moved > 0.01f);
+    }
 }

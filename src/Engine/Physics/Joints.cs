@@ -13,6 +13,7 @@ public abstract class Joint : Behaviour
 {
     private Rigidbody? _connected;
     private Vector3 _anchor, _axis = Vector3.UnitX;
+    private bool _enableCollision;
 
     [NonSerialized] internal PhysicsWorld? world;
     [NonSerialized] private List<Constraint>? _constraints;
@@ -35,6 +36,13 @@ public abstract class Joint : Behaviour
     {
         get => _axis;
         set { _axis = value; Reconnect(); }
+    }
+
+    /// <summary>Lets the two joined bodies collide with each other; off by default, as limbs overlap at their joints.</summary>
+    public bool EnableCollision
+    {
+        get => _enableCollision;
+        set { _enableCollision = value; Reconnect(); }
     }
 
     /// <summary>True once the joint acts on its bodies.</summary>
@@ -73,6 +81,11 @@ public abstract class Joint : Behaviour
         _constraints = list;
         _a = a;
         _b = b;
+        if (b is not null && !_enableCollision)
+        {
+            (a.NoCollide ??= new(2)).Add(b);
+            (b.NoCollide ??= new(2)).Add(a);
+        }
     }
 
     internal void Disconnect(PhysicsWorld w)
@@ -80,6 +93,11 @@ public abstract class Joint : Behaviour
         if (_constraints is { } list && !w.IsDisposed)
             foreach (var c in list)
                 if (c.IsValid) w.jw.Remove(c);
+        if (_a is not null && _b is not null && !_enableCollision)
+        {
+            _a.NoCollide?.Remove(_b);
+            _b.NoCollide?.Remove(_a);
+        }
         _constraints = null;
         _a = _b = null;
     }

@@ -22,6 +22,11 @@ internal sealed class PhysicsBody(JBody body, SceneObject owner, Rigidbody? rb, 
     public bool PoseDirty, ShapesCheck, MassDirty, Queued, Removed;
     public Action<Transform>? Moved;
     public Vector3 StepStart;
+    /// <summary>Bodies joined to this one by a joint that keeps them from colliding.</summary>
+    public List<PhysicsBody>? NoCollide;
+    /// <summary>Half the thickness of its thinnest shape and the farthest its shapes reach from its centre (body frame).</summary>
+    public float Thin = float.MaxValue, Reach;
+    public bool Ccd;
     public bool DetectCollisions => Rb is null || Rb.DetectCollisions;
 }
 
@@ -66,7 +71,8 @@ public sealed class PhysicsWorld : IDisposable
     {
         Name = name;
         _system = system;
-        jw = new World { SubstepCount = 2, BroadPhaseFilter = new PairFilter() };
+        // The regular solve order varies from run to run; a seeded run must play out the same way every time.
+        jw = new World { SubstepCount = 2, BroadPhaseFilter = new PairFilter(), SolveMode = SolveMode.Deterministic };
         jw.Gravity = new JVector(0, -9.81f, 0);
         _rayPre = p => Accept(p);
         _rayPost = static r => r.Normal.LengthSquared() > 1e-12f;
@@ -108,9 +114,45 @@ public sealed class PhysicsWorld : IDisposable
             b.Body.Velocity = delta.LengthSquared() < 4f ? (delta / dt).J() : JVector.Zero;
             b.Body.AngularVelocity = JVector.Zero;
         }
+        SweepFastBodies(dt);
         jw.Step(dt, false);
         WriteBack();
         UpdateTriggers();
+    }
+
+    // Sweeping every body costs several times a plain step, so only bodies that could cross more
+    // than half their own thickness in this step (a flung limb, a shard, a thrown prop) are swept.
+    private void SweepFastBodies(float dt)
+    {
+        for (int i = 0; i < _moving.Count; i++)
+        {
+            var b = _moving[i];
+            if (b.Kind != BodyKind.Dynamic) continue;
+            bool fast = false;
+            if (b.Rb is { ContinuousCollision: true } && b.Body.IsActive)
+            {
+                float travel = (b.Body.Velocity.Length() + b.Body.AngularVelocity.Length() * b.Reach) * dt;
+                fast = travel > b.Thin;
+            }
+            if (fast != b.Ccd) { b.Ccd = fast; b.Body.EnableCcd = fast; }
+        }
+    }
+
+    private static void MeasureShapes(PhysicsBody b)
+    {
+        float thin = float.MaxValue, reach = 0;
+        var id = JQuaternion.Identity;
+        var zero = JVector.Zero;
+        foreach (var shape in b.Body.Shapes)
+        {
+            shape.CalculateBoundingBox(in id, in zero, out var box);
+            var half = (box.Max - box.Min) * 0.5f;
+            thin = MathF.Min(thin, MathF.Min(half.X, MathF.Min(half.Y, half.Z)));
+            var far = JVector.Max(JVector.Abs(box.Min), JVector.Abs(box.Max));
+            reach = MathF.Max(reach, far.Length());
+        }
+        b.Thin = MathF.Max(thin, 1e-3f);
+        b.Reach = reach;
     }
 
     private void WriteBack()
@@ -527,6 +569,7 @@ public sealed class PhysicsWorld : IDisposable
         if (b.MassDirty)
         {
             b.MassDirty = false;
+            MeasureShapes(b);
             if (b.Kind == BodyKind.Dynamic)
             {
                 float mass = MathF.Max(1e-4f, b.Rb?.Mass ?? 1f);
@@ -825,7 +868,7 @@ public sealed class PhysicsWorld : IDisposable
         public readonly void Add(in IDynamicTreeProxy item) => list.Add(item);
     }
 
-    /// <summary>Keeps triggers, switched-off bodies and parts of one body from colliding.</summary>
+    /// <summary>Keeps triggers, switched-off bodies, parts of one body and jointed bodies from colliding.</summary>
     private sealed class PairFilter : IBroadPhaseFilter
     {
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
@@ -837,6 +880,7 @@ public sealed class PhysicsWorld : IDisposable
             var ba = ca.body;
             var bb = cb.body;
             if (ba is null || bb is null || ReferenceEquals(ba, bb)) return false;
+            if (ba.NoCollide is { Count: > 0 } joined && joined.Contains(bb)) return false;
             return ba.DetectCollisions && bb.DetectCollisions;
         }
     }

@@ -77,6 +77,10 @@ public sealed class Rigidbody : Behaviour
         }
     }
 
+    /// <summary>Sweeps the body's motion in the steps where it moves more than half its own thickness, so fast
+    /// limbs, shards and thrown props do not pass through thin walls and floors (on by default).</summary>
+    public bool ContinuousCollision { get; set; } = true;
+
     /// <summary>When false the body neither collides nor reports triggers.</summary>
     public bool DetectCollisions
     {
