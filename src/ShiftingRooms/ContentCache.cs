@@ -17,6 +17,7 @@ public sealed class ContentCache : ISampleStore
     private const int MaxSamples = 64 << 20;
     private readonly string _folder;
     private readonly byte[] _key;
+    private int _warned;
 
     public ContentCache(string folder, string versionKey)
     {
@@ -101,8 +102,8 @@ public sealed class ContentCache : ISampleStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // A cache that cannot be written only costs the next start its time.
-            Log.Warning($"Cannot keep generated content in {_folder}: {e.Message}");
+            // A cache that cannot be written only costs the next start its time; say so once.
+            if (Interlocked.Exchange(ref _warned, 1) == 0) Log.Warning($"Cannot keep generated content in {_folder}: {e.Message}");
         }
     }
 }

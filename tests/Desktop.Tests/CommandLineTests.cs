@@ -1,0 +1,74 @@
+using System.CommandLine;
+using System.Text.RegularExpressions;
+using ShiftingRooms;
+
+namespace Desktop.Tests;
+
+/// <summary>The executable's command line as a player meets it: mistakes, help, and the README's account of it.</summary>
+[Collection("window")]
+public sealed partial class CommandLineTests
+{
+    private static (int Code, string Out, string Err) Launch(params string[] args)
+    {
+        var (oldOut, oldErr) = (Console.Out, Console.Error);
+        using var o = new StringWriter();
+        using var e = new StringWriter();
+        Console.SetOut(o);
+        Console.SetError(e);
+        try { return (Program.Main(args), o.ToString(), e.ToString()); }
+        finally
+        {
+            Console.SetOut(oldOut);
+            Console.SetError(oldErr);
+        }
+    }
+
+    public static TheoryData<string[], string> Mistakes() => new()
+    {
+        { ["--scene", "Nope", "--headless"], "Unknown scene 'Nope'. Scenes: Boot, MainMenu, Level, Tutorial, Showcase" },
+        { ["--frames", "many"], "'many'" },
+        { ["--bogus"], "--bogus" },
+        { ["--level", "0", "--headless"], "--level must be 1 or more" },
+        { ["--lights", "dim"], "dim" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Mistakes))]
+    public void Mistakes_are_named_and_exit_with_code_2(string[] args, string message)
+    {
+        var (code, output, err) = Launch(args);
+        Assert.Equal(2, code);
+        Assert.Contains(message, err);
+        Assert.DoesNotContain("Usage:", output + err);
+        Assert.DoesNotContain("   at ", err);
+    }
+
+    [Fact]
+    public void Help_and_the_readme_list_the_same_options()
+    {
+        var (code, output, _) = Launch("--help");
+        Assert.Equal(0, code);
+        var options = Program.BuildCommand().Options.Select(o => o.Name).ToHashSet();
+        foreach (var name in options) Assert.Contains(name, output);
+        foreach (var scene in GameScenes.Create().Names) Assert.Contains(scene, output);
+
+        string readme = File.ReadAllText(Path.Combine(RepoRoot(), "README.md"));
+        // The option lines of the listing under "shifting-rooms [options]".
+        var documented = readme.Split('\n')
+            .SkipWhile(l => !l.Contains("shifting-rooms [options]", StringComparison.Ordinal)).Skip(1)
+            .TakeWhile(l => l.StartsWith("      ", StringComparison.Ordinal))
+            .Select(l => OptionName().Match(l)).Where(m => m.Success).Select(m => m.Groups[1].Value).ToHashSet();
+        Assert.True(options.SetEquals(documented),
+            $"README options {string.Join(" ", documented.Order())} vs --help {string.Join(" ", options.Order())}");
+    }
+
+    private static string RepoRoot()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "ShiftingRooms.slnx"))) return d.FullName;
+        throw new InvalidOperationException("repository root not found above " + AppContext.BaseDirectory);
+    }
+
+    [GeneratedRegex(@"^\s+(--[a-z][a-z-]*)")]
+    private static partial Regex OptionName();
+}
