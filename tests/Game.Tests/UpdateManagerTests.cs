@@ -112,4 +112,19 @@ public class UpdateManagerTests
         g.Host.RequestQuit();
         Assert.Null(UpdateManager.Instance);
     }
+
+    [Fact]
+    public void Engine_quit_notice_stops_hand_outs_once_however_many_scenes_made_a_manager()
+    {
+        var (g, _, _) = Setup();
+        g.Host.LoadSceneNow("Showcase");
+        Assert.NotNull(UpdateManager.Instance);
+        int asked = 0;
+        UpdateManager? during = null;
+        // Subscribed after the managers: a component tearing down at quit sees none.
+        g.Host.Quitting += () => { asked++; during = UpdateManager.Instance; };
+        g.Dispose();
+        Assert.Equal(1, asked);
+        Assert.Null(during);
+    }
 }

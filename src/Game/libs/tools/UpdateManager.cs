@@ -10,6 +10,7 @@ public sealed class UpdateManager : Behaviour
     private static UpdateManager? _instance;
     private static EngineHost? _instanceHost;
     private static bool _quitting;
+    private static EngineHost? _quitNoticeHost;
 
     private readonly List<IUpdateable> _updateables = new();
     private readonly List<IUpdateable> _lateUpdateables = new();
@@ -25,10 +26,10 @@ public sealed class UpdateManager : Behaviour
             if (_quitting) return null;
             if (!IsLive(host))
             {
+                WatchQuit(host);
                 var o = new SceneObject("UpdateManager");
                 _instance = o.AddComponent<UpdateManager>();
                 _instanceHost = host;
-                host.Quitting += ApplicationQuit;
             }
             return _instance;
         }
@@ -37,10 +38,19 @@ public sealed class UpdateManager : Behaviour
     /// <summary>Engine quit notice: from now on no manager is handed out.</summary>
     public static void ApplicationQuit() => _quitting = true;
 
+    // A manager per scene, but one quit notice per engine.
+    private static void WatchQuit(EngineHost host)
+    {
+        if (ReferenceEquals(_quitNoticeHost, host)) return;
+        _quitNoticeHost = host;
+        host.Quitting += ApplicationQuit;
+    }
+
     internal static void ResetStatics()
     {
         _instance = null;
         _instanceHost = null;
+        _quitNoticeHost = null;
         _quitting = false;
     }
 
@@ -57,6 +67,7 @@ public sealed class UpdateManager : Behaviour
             SceneObject.Destroy(SceneObject);
             return;
         }
+        WatchQuit(host);
         _instance = this;
         _instanceHost = host;
     }
