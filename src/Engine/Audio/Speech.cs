@@ -1,0 +1,219 @@
+namespace Engine;
+
+/// <summary>A voice a speech synthesiser offers.</summary>
+public sealed record SpeechVoice(string Name, string Language);
+
+/// <summary>A word of an utterance: when it starts in the audio (seconds) and where it stands in the text.</summary>
+public readonly record struct SpeechWord(float Time, int TextStart, int TextLength);
+
+/// <summary>A word being spoken now: its utterance, its index among the utterance's words and its place in the text.</summary>
+public readonly record struct SpokenWord(int Utterance, int Index, int TextStart, int TextLength);
+
+/// <summary>What a synthesiser made of one utterance: mono samples and the words' start times.</summary>
+public sealed class SpeechAudio(float[] samples, int frequency, SpeechWord[] words)
+{
+    public float[] Samples { get; } = samples;
+    public int Frequency { get; } = frequency;
+    public SpeechWord[] Words { get; } = words;
+}
+
+/// <summary>Turns text into sound. The desktop backend provides one on the system's speech library;
+/// without it <see cref="TimedSilence"/> stands in.</summary>
+public interface ISpeechSynthesizer
+{
+    IReadOnlyList<SpeechVoice> Voices { get; }
+
+    /// <summary>Synthesises <paramref name="text"/>. <paramref name="rate"/> and <paramref name="pitch"/> are
+    /// multipliers (1 = the voice's normal). May run on a worker thread (<see cref="TextToSpeech.SynthesizeOnWorker"/>).</summary>
+    SpeechAudio Synthesize(string text, SpeechVoice voice, float rate, float pitch);
+}
+
+/// <summary>
+/// A voice that says nothing but takes as long as speech would (about 14 characters a second at
+/// rate 1), with its words spread over that time, so subtitles, word marks and completion work
+/// where no speech library is installed.
+/// </summary>
+public sealed class TimedSilence : ISpeechSynthesizer
+{
+    public const int Frequency = 8000;
+    public const float CharactersPerSecond = 14f;
+    private static readonly SpeechVoice[] s_voices = [new("Silent", "en")];
+
+    public IReadOnlyList<SpeechVoice> Voices => s_voices;
+
+    public SpeechAudio Synthesize(string text, SpeechVoice voice, float rate, float pitch)
+    {
+        float cps = CharactersPerSecond * Math.Clamp(rate, 0.1f, 10f);
+        float seconds = MathF.Max(0.25f, (text.Length + 1) / cps);
+        var words = new List<SpeechWord>();
+        for (int i = 0; i < text.Length;)
+        {
+            if (char.IsWhiteSpace(text[i])) { i++; continue; }
+            int start = i;
+            while (i < text.Length && !char.IsWhiteSpace(text[i])) i++;
+            words.Add(new SpeechWord(start / cps, start, i - start));
+        }
+        return new SpeechAudio(new float[(int)MathF.Ceiling(seconds * Frequency)], Frequency, words.ToArray());
+    }
+}
+
+/// <summary>
+/// The text-to-speech service: speaks a text through an audio source with a voice, rate, pitch
+/// and volume and answers an utterance id at once. <see cref="WordSpoken"/> marks each word as
+/// playback reaches it and <see cref="Completed"/> tells once per utterance that it is over
+/// (played out, cut off by another utterance on the same source, stopped, or its source gone).
+/// Both are raised on the main thread at the start of a frame. A synthesiser that is slow may
+/// run on a worker (<see cref="SynthesizeOnWorker"/>); the sound then starts a frame or so later.
+/// </summary>
+public sealed class TextToSpeech : IEngineSystem
+{
+    private sealed class Utterance
+    {
+        public int Id;
+        public AudioSource Source = null!;
+        public AudioClip? Clip;
+        public Task<SpeechAudio>? Pending;
+        public SpeechWord[] Words = [];
+        public int NextWord;
+        public float Volume;
+        public bool Done;
+    }
+
+    private readonly List<Utterance> _active = new();
+    private readonly List<Utterance> _finished = new();
+    private int _nextId;
+    private bool _warnedNoVoice;
+
+    public static TextToSpeech? Get() => EngineHost.CurrentOrNull?.Service<TextToSpeech>();
+
+    public ISpeechSynthesizer Synthesizer { get; set; } = new TimedSilence();
+    /// <summary>Run synthesis on the thread pool instead of inside <see cref="Speak"/>.</summary>
+    public bool SynthesizeOnWorker { get; set; }
+    public IReadOnlyList<SpeechVoice> Voices => Synthesizer.Voices;
+
+    public event Action<int>? Completed;
+    public event Action<SpokenWord>? WordSpoken;
+
+    /// <summary>
+    /// Speaks <paramref name="text"/> through <paramref name="source"/> at once, cutting off what that
+    /// source was saying. A null voice takes the first one offered. Answers the utterance id, or 0
+    /// (and nothing follows) when there is no voice or the source cannot play.
+    /// </summary>
+    public int Speak(string text, AudioSource source, SpeechVoice? voice = null, float rate = 1f, float pitch = 1f, float volume = 1f)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        if (source == null || !source.IsActiveAndEnabled) return 0;
+        voice ??= Voices.Count > 0 ? Voices[0] : null;
+        if (voice is null)
+        {
+            if (!_warnedNoVoice) Log.Warning("No speech voice is available; nothing is spoken.");
+            _warnedNoVoice = true;
+            return 0;
+        }
+        foreach (var u in _active)
+            if (ReferenceEquals(u.Source, source) && !u.Done) Finish(u, stopSource: true);
+        var next = new Utterance { Id = ++_nextId, Source = source, Volume = Mathx.Clamp01(volume) };
+        _active.Add(next);
+        var synth = Synthesizer;
+        if (SynthesizeOnWorker)
+        {
+            next.Pending = Task.Run(() => synth.Synthesize(text, voice, rate, pitch));
+            return next.Id;
+        }
+        try { Start(next, synth.Synthesize(text, voice, rate, pitch)); }
+        catch (Exception e)
+        {
+            Log.Error($"Speech synthesis failed: {e.Message}");
+            next.Done = true;
+            _finished.Add(next);
+        }
+        return next.Id;
+    }
+
+    /// <summary>True from <see cref="Speak"/> until the utterance's completion has been raised.</summary>
+    public bool IsSpeaking(int id)
+    {
+        foreach (var u in _active)
+            if (u.Id == id) return true;
+        return false;
+    }
+
+    /// <summary>Stops an utterance; its completion follows at the next frame.</summary>
+    public void Stop(int id)
+    {
+        foreach (var u in _active)
+            if (u.Id == id && !u.Done) Finish(u, stopSource: true);
+    }
+
+    private void Start(Utterance u, SpeechAudio audio)
+    {
+        var samples = audio.Samples;
+        if (u.Volume < 1f)
+        {
+            samples = (float[])samples.Clone();
+            for (int i = 0; i < samples.Length; i++) samples[i] *= u.Volume;
+        }
+        u.Clip = new AudioClip($"Speech {u.Id}", samples, 1, audio.Frequency);
+        u.Words = audio.Words;
+        var s = u.Source;
+        if (s == null || !s.IsActiveAndEnabled) { Finish(u, stopSource: false); return; }
+        s.Clip = u.Clip;
+        s.Loop = false;
+        s.Play();
+    }
+
+    private void Finish(Utterance u, bool stopSource)
+    {
+        u.Done = true;
+        if (stopSource && u.Source != null && u.Clip is not null && ReferenceEquals(u.Source.Clip, u.Clip)) u.Source.Stop();
+        _finished.Add(u);
+    }
+
+    public void BeginFrame()
+    {
+        if (_active.Count == 0) return;
+        for (int i = 0; i < _active.Count; i++)
+        {
+            var u = _active[i];
+            if (u.Done) continue;
+            if (u.Pending is { } task)
+            {
+                if (!task.IsCompleted) continue;
+                u.Pending = null;
+                if (task.IsCompletedSuccessfully) Start(u, task.Result);
+                else
+                {
+                    Log.Error($"Speech synthesis failed: {task.Exception?.GetBaseException().Message}");
+                    Finish(u, stopSource: false);
+                }
+                continue;
+            }
+            var s = u.Source;
+            bool ours = s != null && s.IsActiveAndEnabled && ReferenceEquals(s.Clip, u.Clip);
+            bool playing = ours && s!.playing;
+            // Played out: the last words are marked too; taken away: the rest goes unsaid.
+            float at = playing ? s!.Time : ours ? float.PositiveInfinity : float.NegativeInfinity;
+            while (u.NextWord < u.Words.Length && u.Words[u.NextWord].Time <= at)
+            {
+                var w = u.Words[u.NextWord];
+                Raise(new SpokenWord(u.Id, u.NextWord++, w.TextStart, w.TextLength));
+            }
+            if (!playing) Finish(u, stopSource: false);
+        }
+        if (_finished.Count == 0) return;
+        for (int i = 0; i < _finished.Count; i++)
+        {
+            var u = _finished[i];
+            _active.Remove(u);
+            try { Completed?.Invoke(u.Id); }
+            catch (Exception e) { Log.Exception(e, "Speech completion"); }
+        }
+        _finished.Clear();
+    }
+
+    private void Raise(SpokenWord w)
+    {
+        try { WordSpoken?.Invoke(w); }
+        catch (Exception e) { Log.Exception(e, "Speech word mark"); }
+    }
+}
