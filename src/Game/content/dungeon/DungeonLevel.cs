@@ -40,7 +40,7 @@ public static class DungeonLevel
         gen.wallThickness = DungeonTemplates.WallThickness;
         gen.wallHeight = DungeonTemplates.WallHeight;
         gen.tileSize = DungeonTemplates.TileSize;
-        gen.wallGraffityChance = 0.12f;
+        gen.wallGraffityChance = 0.3f;
         gen.timeBetweenChangesMinMax = new Vector2(0.5f, 10f);
         gen.changedRoomsMinMax = new Vector2Int(1, 6);
         gen.timeBetweenShowingPuzzleIndicators = new Vector2(5f, 30f);
@@ -62,10 +62,11 @@ public static class DungeonLevel
         change.Volume = 0.35f;
         gen.audioSource = change;
         gen.dungeonChangeSound = ProceduralSounds.Get(ProceduralSounds.DungeonRumble);
+        genObj.AddComponent<StartingView>();
         genObj.SetActive(true);
 
         var props = new SceneObject("PropsManager").AddComponent<PropsManager>();
-        props._propSpawnChance = 0.7f;
+        props._propSpawnChance = 0.8f;
         props._propDatabase = DungeonTemplates.PropDatabase();
 
         rig.DungeonBuilt = true;

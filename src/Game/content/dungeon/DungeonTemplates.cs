@@ -68,13 +68,42 @@ public static class DungeonTemplates
         fixture.ceiling.SharedMaterial = ceilingMaterial;
         fixture.ceilingCollider = ceiling.AddComponent<BoxCollider>();
 
+        // One hanging lamp throws a tight pool on the floor; a weak, short fill keeps the far corners
+        // just readable, so the room falls off into the fog instead of being lit evenly.
         var lamp = SceneKit.SpotLamp(t.Transform, new Vector3(0, WallHeight - 0.05f, 0), WallHeight);
-        var fill = SceneKit.CeilingLamp(t.Transform, new Vector3(0, WallHeight - 0.05f, 0), 1.5f, 11f);
+        var spot = lamp.Light!;
+        spot.Intensity = 3.6f;
+        spot.Range = WallHeight + 2.2f;
+        spot.SpotAngle = 62f;
+        var fill = SceneKit.CeilingLamp(t.Transform, new Vector3(0, WallHeight - 0.05f, 0), 0.8f, 7.5f);
         var emergency = SceneKit.EmergencyLamp(t.Transform, new Vector3(0, WallHeight - 0.6f, 0), 0);
         // The emergency lamp hangs on wall 1 (+z); the others spread over the room with its sides.
         fixture.spread = [lamp.Transform, fill.Transform, emergency.Transform];
-        fixture.spreadAt = [new Vector2(0.15f, -0.1f), new Vector2(-0.45f, 0.5f), new Vector2(-0.4f, 0.97f)];
+        fixture.spreadAt = [new Vector2(0.1f, 0.05f), new Vector2(-0.55f, -0.6f), new Vector2(-0.4f, 0.97f)];
+        fixture.doorLamp = DoorSconce(t.Transform).Transform;
         return t;
+    }
+
+    /// <summary>A bare bulb on a wall bracket beside a door: a small warm pool on the frame and the floor in front of it.</summary>
+    private static Lamp DoorSconce(Transform parent)
+    {
+        var root = SceneKit.Prop(ProceduralMeshes.WallLamp, parent, Vector3.Zero, 0, collider: false);
+        root.Name = "Door Sconce";
+        var renderer = root.GetComponent<MeshRenderer>()!;
+        var lightObj = new SceneObject("Light");
+        lightObj.Transform.SetParent(root.Transform, false);
+        lightObj.Transform.LocalPosition = new Vector3(0, 0.05f, -0.3f);
+        var light = lightObj.AddComponent<Light>();
+        light.Color = new Color(1f, 0.72f, 0.45f);
+        light.Intensity = 1.3f;
+        light.Range = 4.2f;
+        var lamp = root.AddComponent<Lamp>();
+        lamp.Type = Lamp.type.Environment;
+        lamp.Renderer = renderer;
+        lamp.OnMaterial = SceneKit.LampOn;
+        lamp.OffMaterial = SceneKit.LampOff;
+        lamp.Light = light;
+        return lamp;
     }
 
     /// <summary>The tile-wide panel that fills the gap left in a wall without door.</summary>
@@ -134,6 +163,8 @@ public static class DungeonTemplates
         var lr = leaf.AddComponent<MeshRenderer>();
         lr.Mesh = leafModel.Mesh;
         lr.SharedMaterials = leafModel.Materials();
+        // Old stained wood reads heavier in the lamp light than the model's painted finish.
+        lr.SetMaterial(0, ProceduralMaterials.Get(ProceduralMaterials.DarkWood));
         leaf.AddComponent<MaterialType>().TypeOfMaterial = MaterialType.MaterialTypeEnum.Wood;
         door.door = hinge;
         door.hideObjectsWhenExploded = [leaf, trimObj];
@@ -263,6 +294,23 @@ public static class DungeonTemplates
     private static PlacedProps.PropData Prop(string model, bool spin = false, float y = 0, bool ceiling = false) =>
         new() { _prefab = PropTemplate(model), _randomizeRotation = false, _verticalOffset = y, _inCeling = ceiling, _faceAgainstWall = spin };
 
+    /// <summary>A piece that stands with its back to a wall.</summary>
+    private static PlacedProps.PropData WallPiece(string model) =>
+        new() { _prefab = PropTemplate(model), _stickToWall = true };
+
+    /// <summary>A stain or splash lying flat on the floor, turned at random.</summary>
+    private static PlacedProps.PropData FloorStain(string texture, float size)
+    {
+        if (!s_props.TryGetValue(texture, out var t) || t == null)
+        {
+            t = SceneObject.CreateTemplate("Stain " + texture);
+            Decal("Stain", t.Transform, texture, new Vector3(0, 0.01f, 0), new Vector2(size, size), Rot.Euler(90, 0, 0));
+            t.AddComponent<RandomYaw>();
+            s_props[texture] = t;
+        }
+        return new() { _prefab = t };
+    }
+
     private static readonly Dictionary<string, SceneObject> s_props = new(StringComparer.Ordinal);
 
     private static SceneObject PropTemplate(string model)
@@ -287,6 +335,15 @@ public static class DungeonTemplates
         return p;
     }
 
+    private static RoomFurniture Furnished(string name, int min, int max, params PlacedProps.PropData[] props)
+    {
+        var t = SceneObject.CreateTemplate("Props " + name);
+        var p = t.AddComponent<RoomFurniture>();
+        p._props = props;
+        p._maxProps = new Tovrik.Utilities.AdvanceRange(min, max);
+        return p;
+    }
+
     /// <summary>The furnishing sets a shown room may get, and windows for the walls on the grid's border.</summary>
     public static PropHandler[] PropDatabase()
     {
@@ -298,23 +355,20 @@ public static class DungeonTemplates
         Model("Window", window.Transform, ProceduralMeshes.Window, new Vector3(0, 0, -0.01f));
         wp._windows = [window];
 
-        var pictures = SceneObject.CreateTemplate("Picture");
-        Model("Picture", pictures.Transform, ProceduralMeshes.PictureFrame, new Vector3(0, 0, -0.01f));
-        var gallery = SceneObject.CreateTemplate("Props Pictures");
-        var gp = gallery.AddComponent<WindowProps>();
-        gp._verticalOffset = 1.7f;
-        gp._windows = [pictures];
+        var picture = SceneObject.CreateTemplate("Picture");
+        Model("Picture", picture.Transform, ProceduralMeshes.PictureFrame, new Vector3(0, 0, -0.01f));
+        var hung = new PlacedProps.PropData { _prefab = picture, _stickToWall = true, _verticalOffset = 1.45f };
 
+        var blood = FloorStain(ProceduralTextures.BloodSplat, 1.3f);
         return
         [
-            Set("Storage", 2, 5, Prop(ProceduralMeshes.Crate), Prop(ProceduralMeshes.BoxPile), Prop(ProceduralMeshes.Crate)),
-            Set("Dining", 2, 4, Prop(ProceduralMeshes.Table), Prop(ProceduralMeshes.Chair), Prop(ProceduralMeshes.Chair)),
-            Set("Shelves", 1, 3, Prop(ProceduralMeshes.Shelf), Prop(ProceduralMeshes.Crate)),
-            Set("Cellar", 2, 5, Prop(ProceduralMeshes.Barrel), Prop(ProceduralMeshes.Barrel), Prop(ProceduralMeshes.Crate)),
-            Set("Dormitory", 1, 3, Prop(ProceduralMeshes.Bed), Prop(ProceduralMeshes.Chair)),
-            Set("Clutter", 3, 6, Prop(ProceduralMeshes.Chair), Prop(ProceduralMeshes.Barrel), Prop(ProceduralMeshes.BoxPile), Prop(ProceduralMeshes.Table)),
+            Furnished("Storage", 3, 6, WallPiece(ProceduralMeshes.Shelf), WallPiece(ProceduralMeshes.Shelf), Prop(ProceduralMeshes.Crate), Prop(ProceduralMeshes.BoxPile), WallPiece(ProceduralMeshes.Crate)),
+            Furnished("Dining", 4, 7, Prop(ProceduralMeshes.Table), Prop(ProceduralMeshes.Chair), Prop(ProceduralMeshes.Chair), WallPiece(ProceduralMeshes.Shelf), hung, blood),
+            Furnished("Dormitory", 3, 6, WallPiece(ProceduralMeshes.Bed), WallPiece(ProceduralMeshes.Bed), WallPiece(ProceduralMeshes.Chair), hung, blood),
+            Furnished("Cellar", 3, 6, Prop(ProceduralMeshes.Barrel), WallPiece(ProceduralMeshes.Barrel), WallPiece(ProceduralMeshes.Barrel), Prop(ProceduralMeshes.Crate), WallPiece(ProceduralMeshes.Shelf)),
+            Furnished("Study", 4, 7, hung, hung, WallPiece(ProceduralMeshes.Shelf), WallPiece(ProceduralMeshes.Table), WallPiece(ProceduralMeshes.Chair), Prop(ProceduralMeshes.Chair)),
+            Set("Clutter", 3, 6, Prop(ProceduralMeshes.Chair), Prop(ProceduralMeshes.Barrel), Prop(ProceduralMeshes.BoxPile), Prop(ProceduralMeshes.Table), blood),
             wp,
-            gp,
         ];
     }
 }

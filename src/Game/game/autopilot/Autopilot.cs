@@ -134,8 +134,17 @@ public sealed class Autopilot : Behaviour
         return _progressTime > stuckSeconds;
     }
 
+    /// <summary>
+    /// A door it can walk through. An obstacle is only shown while its door is open, so a door whose
+    /// obstacle has not yet run out counts as blocked even while closed; otherwise the pilot would
+    /// walk up, be pushed back by it, and try again for as long as it lasts.
+    /// </summary>
     private static bool DoorUsable(Door? d) =>
-        d != null && d.exists && d.SceneObject.ActiveInHierarchy && !(d.obstacle != null && d.obstacle.ActiveInHierarchy);
+        d != null && d.exists && d.SceneObject.ActiveInHierarchy && !Blocked(d);
+
+    private static bool Blocked(Door d) =>
+        (d.obstacle != null && d.obstacle.ActiveInHierarchy) ||
+        (d.obstacleActive && Time.Now - d.obstacleAppearTime <= d.obstacleLifetime);
 
     private Door? PickDoor(Room room)
     {

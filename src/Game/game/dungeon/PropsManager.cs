@@ -15,6 +15,22 @@ public sealed class PropsManager : Behaviour
 
     public PropHandler? FurnishingOf(Room room) => _spawnedProps.TryGetValue(room, out var h) ? h : null;
 
+    /// <summary>Furnishes a shown room with a set drawn from the database, without the chance draw; nothing when it is furnished already.</summary>
+    public void Furnish(Room room)
+    {
+        if (_spawnedProps.ContainsKey(room) || _propDatabase.Length == 0) return;
+        var pool = UniversalPool.Instance;
+        if (pool == null) return;
+        var template = _propDatabase[Rng.Range(0, _propDatabase.Length)];
+        var handler = pool.GetInstance(template.SceneObject).GetComponent<PropHandler>()!;
+        handler.ClearPool();
+        handler.SetRoom(room);
+        handler.OnSpawn(room);
+        handler.Transform.SetParent(room.Transform, false);
+        handler.Transform.LocalPosition = Vector3.Zero;
+        _spawnedProps[room] = handler;
+    }
+
     public void OnRoomVisualized(Room room, bool visualized)
     {
         if (visualized)
@@ -22,16 +38,7 @@ public sealed class PropsManager : Behaviour
             if (_spawnedProps.ContainsKey(room) || _propDatabase.Length == 0) return;
             float r = Rng.Range(0.01f, 1f);
             if (r > _propSpawnChance) return;
-            var pool = UniversalPool.Instance;
-            if (pool == null) return;
-            var template = _propDatabase[Rng.Range(0, _propDatabase.Length)];
-            var handler = pool.GetInstance(template.SceneObject).GetComponent<PropHandler>()!;
-            handler.ClearPool();
-            handler.SetRoom(room);
-            handler.OnSpawn(room);
-            handler.Transform.SetParent(room.Transform, false);
-            handler.Transform.LocalPosition = Vector3.Zero;
-            _spawnedProps[room] = handler;
+            Furnish(room);
         }
         else if (_spawnedProps.Remove(room, out var handler))
         {

@@ -146,6 +146,27 @@ public sealed class Room : Behaviour
         };
     }
 
+    /// <summary>Local rotation of wall <paramref name="k"/>: its −z faces the room's interior.</summary>
+    public static Quaternion WallRotation(int k) => Rot.Yaw(WallYaw[k]);
+
+    /// <summary>
+    /// A point in the room's frame on the inner face of wall <paramref name="k"/>: <paramref name="along"/>
+    /// from the wall's start, at <paramref name="height"/>, <paramref name="inward"/> toward the interior.
+    /// </summary>
+    public Vector3 WallPoint(int k, float along, float height, float inward)
+    {
+        float L = k == 0 || k == 2 ? size.Y : size.X;
+        return WallLocalOrigin(k) + WallRotation(k).Rotate(new Vector3(-L / 2 + along, height, -inward));
+    }
+
+    private Vector3 WallLocalOrigin(int k) => k switch
+    {
+        0 => new Vector3(-size.X / 2, 0, 0),
+        1 => new Vector3(0, 0, size.Y / 2),
+        2 => new Vector3(size.X / 2, 0, 0),
+        _ => new Vector3(0, 0, -size.Y / 2),
+    };
+
     public void PlaceDoors()
     {
         var origin = Transform.Position;
@@ -343,14 +364,7 @@ public sealed class Room : Behaviour
                 BuildNoDoorWall(w, L, wallHeight, tileSize, wallThickness, noDoorWallTriangles, noDoorWallNormals);
                 if (gen != null) MaybeAddGraffiti(gen, w, L);
             }
-            var pos = k switch
-            {
-                0 => new Vector3(-size.X / 2, 0, 0),
-                1 => new Vector3(0, 0, size.Y / 2),
-                2 => new Vector3(size.X / 2, 0, 0),
-                _ => new Vector3(0, 0, -size.Y / 2),
-            };
-            w.gameObject.Transform.SetLocalPositionAndRotation(pos, Rot.Yaw(WallYaw[k]));
+            w.gameObject.Transform.SetLocalPositionAndRotation(WallLocalOrigin(k), WallRotation(k));
         }
     }
 

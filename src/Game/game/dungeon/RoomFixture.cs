@@ -13,6 +13,11 @@ public sealed class RoomFixture : Behaviour
     public Transform[] spread = [];
     public Vector2[] spreadAt = [];
     public float textureTile = 2f;
+    /// <summary>A wall light hung beside one of the room's doors (or mid-wall when it has none), so the way on is lit.</summary>
+    public Transform? doorLamp;
+    public float doorLampHeight = 2.3f;
+    /// <summary>Distance of the lamp from the edge of the door opening.</summary>
+    public float doorLampSide = 0.45f;
 
     [NonSerialized] private Mesh? _floorMesh, _ceilingMesh;
     [NonSerialized] private Vector2 _builtFor;
@@ -21,8 +26,38 @@ public sealed class RoomFixture : Behaviour
     protected override void OnEnable()
     {
         _room ??= GetComponentInParent<Room>(includeInactive: true);
-        if (_room != null) Fit(_room.size, Room.wallHeight);
+        if (_room == null) return;
+        Fit(_room.size, Room.wallHeight);
+        PlaceDoorLamp(_room);
     }
+
+    /// <summary>Beside a door picked at random each time the room is shown, on the side with more wall.</summary>
+    public void PlaceDoorLamp(Room room)
+    {
+        int first = Rng.Range(0, 4), wall = -1;
+        for (int i = 0; i < 4 && wall < 0; i++)
+        {
+            int k = (first + i) % 4;
+            if (room.doors[k] is { exists: true }) wall = k;
+        }
+        PlaceDoorLamp(room, wall < 0 ? first : wall);
+    }
+
+    /// <summary>Beside the door of <paramref name="wall"/>, or in the middle of that wall when it has no door.</summary>
+    public void PlaceDoorLamp(Room room, int wall)
+    {
+        if (doorLamp == null) return;
+        float along;
+        if (room.doors[wall] is not { exists: true }) along = WallLength(room, wall) / 2;
+        else
+        {
+            float L = WallLength(room, wall), p = room.doorPositions[wall], h = room.doorSize.X / 2;
+            along = L - p > p ? p + h + doorLampSide : p - h - doorLampSide;
+        }
+        doorLamp.SetLocalPositionAndRotation(room.WallPoint(wall, along, doorLampHeight, 0.01f), Room.WallRotation(wall));
+    }
+
+    private static float WallLength(Room room, int k) => k == 0 || k == 2 ? room.size.Y : room.size.X;
 
     public void Fit(Vector2 size, float height)
     {
