@@ -8,7 +8,9 @@ public class ProceduralTextureTests
     [Theory, MemberData(nameof(Surfaces))]
     public void Surface_patterns_run_on_across_the_wrap_around_edges(string name)
     {
-        // the generator is continuous across u = 1 → 0 and v = 1 → 0, so texels on opposite edges meet without a seam
+        // the generator is continuous across u = 1 → 0 and v = 1 → 0, so texels on opposite edges meet without a seam;
+        // full-height wall surfaces wrap along u only (floor and ceiling are the ends of v)
+        bool wrapsV = !ProceduralTextures.WallHeightNames.Contains(name);
         var shade = SurfaceTextures.Find(name)!.Shader(1234);
         const float eps = 1e-5f;
         for (int k = 0; k < 512; k++)
@@ -19,8 +21,20 @@ public class ProceduralTextureTests
             var top = shade(s, 1f - eps, out float ht);
             var bottom = shade(s, eps, out float hb);
             Assert.True(Vector4.Distance(right, left) < 0.03f && MathF.Abs(hr - hl) < 0.03f, $"{name} left/right seam at v={s}: {right} vs {left}");
-            Assert.True(Vector4.Distance(top, bottom) < 0.03f && MathF.Abs(ht - hb) < 0.03f, $"{name} top/bottom seam at u={s}: {top} vs {bottom}");
+            Assert.True(!wrapsV || Vector4.Distance(top, bottom) < 0.03f && MathF.Abs(ht - hb) < 0.03f, $"{name} top/bottom seam at u={s}: {top} vs {bottom}");
         }
+    }
+
+    [Theory]
+    [InlineData(ProceduralTextures.StainedPlaster)]
+    [InlineData(ProceduralTextures.StainedConcrete)]
+    [InlineData(ProceduralTextures.Wallpaper)]
+    public void Full_height_walls_are_dirtier_along_the_floor_than_at_eye_level(string name)
+    {
+        var t = ProceduralTextures.Get(name);
+        float Row(int y) => Enumerable.Range(0, t.Width).Average(x => { var c = t.GetPixel(x, y); return (c.R + c.G + c.B) / 3f; });
+        float floor = Enumerable.Range(1, 8).Average(Row), eye = Enumerable.Range(t.Height / 2, 8).Average(Row);
+        Assert.True(floor < eye * 0.8f, $"{name}: floor band {floor:0.00} vs eye level {eye:0.00}");
     }
 
     [Theory, MemberData(nameof(Surfaces))]

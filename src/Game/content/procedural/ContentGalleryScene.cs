@@ -1,7 +1,8 @@
 /// <summary>
 /// Developer scene: every procedural prop, body, lamp and decal in one lit room, to judge them by eye.
-/// The viewpoint is picked by the level number (--level) (0 props, 1 bodies and weapons, 2 decal wall, 3 doors
-/// and windows, 4 obstacles); the room wears that level's wall and floor pair.
+/// --level N picks the room's wall and floor pair (N − 1, as a level does) and, past the last pair, the
+/// viewpoint: each round of pairs moves to the next of props, bodies and weapons, decal wall, doors and
+/// windows, obstacles.
 /// </summary>
 public static class ContentGalleryScene
 {
@@ -18,7 +19,7 @@ public static class ContentGalleryScene
 
     public static void Build()
     {
-        int level = Math.Max(0, LaunchSettings.Level ?? GameplaySettings.SelectedLevel);
+        int level = Math.Max(0, (LaunchSettings.Level ?? GameplaySettings.SelectedLevel) - 1);
         var pair = ProceduralMaterials.PairNames[level % ProceduralMaterials.PairNames.Count];
         var walls = ProceduralMaterials.Get(pair.Walls);
         var floor = ProceduralMaterials.Get(pair.Floor);

@@ -54,6 +54,7 @@ public static class ProceduralContent
         ["dirt"] = ProceduralTextures.Dirt, ["ceiling"] = ProceduralTextures.CeilingPanels, ["carpet"] = ProceduralTextures.Carpet,
         ["stone"] = ProceduralTextures.Stone, ["metal"] = ProceduralTextures.Metal, ["rust"] = ProceduralTextures.Rust,
         ["fabric"] = ProceduralTextures.Fabric, ["cardboard"] = ProceduralTextures.Cardboard,
+        ["stained plaster"] = ProceduralTextures.StainedPlaster, ["stained concrete"] = ProceduralTextures.StainedConcrete,
         ["graffiti/look-away"] = ProceduralTextures.GraffitiLookAway, ["graffiti/it-sees-you"] = ProceduralTextures.GraffitiItSeesYou,
         ["graffiti/run"] = ProceduralTextures.GraffitiRun, ["graffiti/eye"] = ProceduralTextures.GraffitiEye,
         ["graffiti/spiral"] = ProceduralTextures.GraffitiSpiral, ["graffiti/arrow"] = ProceduralTextures.GraffitiArrow,

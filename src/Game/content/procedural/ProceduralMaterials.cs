@@ -4,7 +4,7 @@ public readonly record struct SurfacePair(Material Walls, Material Floor);
 /// <summary>
 /// Materials over the procedural textures, cached by name and shared by every renderer that uses
 /// them. Wall materials suit the room walls' UVs (u runs one tile per panel, v once over the wall's
-/// height); floor and ceiling materials expect UVs in metres and repeat every 2 m.
+/// height); floor and ceiling materials repeat once per UV unit (the room fixture makes that 2 m).
 /// </summary>
 public static class ProceduralMaterials
 {
@@ -95,17 +95,19 @@ public static class ProceduralMaterials
         }
         return name switch
         {
-            PlasterWall => Surface(name, ProceduralTextures.Plaster, new Color(1f, 0.97f, 0.92f), new Vector2(1, 1)),
+            PlasterWall => Surface(name, ProceduralTextures.StainedPlaster, new Color(1f, 0.97f, 0.92f), new Vector2(1, 1)),
             WallpaperWall => Surface(name, ProceduralTextures.Wallpaper, Color.White, new Vector2(1, 1)),
             BrickWall => Surface(name, ProceduralTextures.Brick, Color.White, new Vector2(2, 3)),
-            ConcreteWall => Surface(name, ProceduralTextures.Concrete, new Color(0.95f, 0.95f, 0.97f), new Vector2(1, 1)),
-            TiledWall => Surface(name, ProceduralTextures.Tiles, Color.White, new Vector2(1, 1.5f)),
-            WoodFloor => Surface(name, ProceduralTextures.WoodPlanks, Color.White, new Vector2(0.5f, 0.5f)),
-            TiledFloor => Surface(name, ProceduralTextures.Tiles, new Color(0.8f, 0.78f, 0.72f), new Vector2(0.5f, 0.5f)),
-            ConcreteFloor => Surface(name, ProceduralTextures.Concrete, new Color(0.8f, 0.8f, 0.8f), new Vector2(0.5f, 0.5f)),
-            DirtFloor => Surface(name, ProceduralTextures.Dirt, Color.White, new Vector2(0.5f, 0.5f)),
-            CheckerFloor => Surface(name, ProceduralTextures.CheckerTiles, Color.White, new Vector2(0.5f, 0.5f)),
-            Ceiling => Surface(name, ProceduralTextures.CeilingPanels, new Color(0.85f, 0.85f, 0.82f), new Vector2(0.5f, 0.5f)),
+            ConcreteWall => Surface(name, ProceduralTextures.StainedConcrete, new Color(0.95f, 0.95f, 0.97f), new Vector2(1, 1)),
+            // about 25 × 24 cm tiles on the 4 m × 3.4 m wall tile
+            TiledWall => Surface(name, ProceduralTextures.Tiles, Color.White, new Vector2(2, 1.75f)),
+            // floors and ceiling: one texture per UV unit, which the room fixture makes 2 m
+            WoodFloor => Surface(name, ProceduralTextures.WoodPlanks, Color.White, Vector2.One),
+            TiledFloor => Surface(name, ProceduralTextures.Tiles, new Color(0.8f, 0.78f, 0.72f), Vector2.One),
+            ConcreteFloor => Surface(name, ProceduralTextures.Concrete, new Color(0.8f, 0.8f, 0.8f), Vector2.One),
+            DirtFloor => Surface(name, ProceduralTextures.Dirt, Color.White, Vector2.One),
+            CheckerFloor => Surface(name, ProceduralTextures.CheckerTiles, Color.White, Vector2.One),
+            Ceiling => Surface(name, ProceduralTextures.CeilingPanels, new Color(0.85f, 0.85f, 0.82f), Vector2.One),
 
             Wood => Surface(name, ProceduralTextures.Wood, Color.White, Vector2.One),
             DarkWood => Surface(name, ProceduralTextures.Wood, new Color(0.55f, 0.45f, 0.4f), Vector2.One),

@@ -20,6 +20,9 @@ public static class ProceduralTextures
     public const string Cardboard = "Cardboard";
     public const string Carpet = "Carpet";
     public const string Stone = "Stone";
+    /// <summary>Plaster and concrete worn by height for walls (dirt along the floor, water run from the ceiling): v must run once floor to ceiling.</summary>
+    public const string StainedPlaster = "StainedPlaster";
+    public const string StainedConcrete = "StainedConcrete";
 
     public const string GraffitiLookAway = "Graffiti_LookAway";
     public const string GraffitiItSeesYou = "Graffiti_ItSeesYou";
@@ -37,7 +40,13 @@ public static class ProceduralTextures
     public const int DecalSize = 256;
 
     public static IReadOnlyList<string> SurfaceNames { get; } =
-        [Plaster, Brick, Concrete, WoodPlanks, Tiles, CheckerTiles, Wallpaper, Dirt, CeilingPanels, Wood, Metal, Rust, Fabric, Cardboard, Carpet, Stone];
+        [Plaster, Brick, Concrete, WoodPlanks, Tiles, CheckerTiles, Wallpaper, Dirt, CeilingPanels, Wood, Metal, Rust, Fabric, Cardboard, Carpet, Stone, StainedPlaster, StainedConcrete];
+
+    /// <summary>
+    /// Surfaces drawn for a wall's full height (v = 0 at the floor, 1 at the ceiling): they tile along u
+    /// only and belong on wall materials with a v tiling of 1.
+    /// </summary>
+    public static IReadOnlyList<string> WallHeightNames { get; } = [StainedPlaster, StainedConcrete, Wallpaper];
 
     public static IReadOnlyList<string> DecalNames { get; } =
         [GraffitiLookAway, GraffitiItSeesYou, GraffitiRun, GraffitiEye, GraffitiSpiral, GraffitiArrow, Handprints, BulletHole, BloodSplat];
