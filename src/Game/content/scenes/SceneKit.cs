@@ -132,7 +132,7 @@ public static class SceneKit
         lit.Transform.SetParent(lamp.Transform, false);
         // Each shaft has its own material: the dust component writes the light's position into it.
         var material = new Material(ProceduralMaterials.Get(ProceduralMaterials.LightShaft));
-        material.Color = material.Color with { A = 0.34f };
+        material.Color = material.Color with { A = 0.26f };
         var shaft = new SceneObject("Light Shaft");
         shaft.Transform.SetParent(lit.Transform, false);
         shaft.Transform.LocalPosition = l.Transform.LocalPosition;
