@@ -144,4 +144,17 @@ public class PhysicsQueryTests
         Assert.True(Physics.Raycast(Vector3.Zero, -Vector3.UnitZ, out h));
         Assert.Equal(3f, h.Distance, 3);
     }
+
+    [Fact]
+    public void TheAllocatingQueriesReturnEveryHitHoweverMany()
+    {
+        using var t = new TestHost();
+        // A row of 100 thin panels along the ray, all around the sphere's centre.
+        for (int i = 0; i < 100; i++) PhysicsFixtures.Box($"P{i}", new Vector3(0, 0, 1 + i * 0.1f), new Vector3(1, 1, 0.02f));
+        var hits = Physics.RaycastAll(new Ray(Vector3.Zero, Vector3.UnitZ), 100f);
+        Assert.Equal(100, hits.Length);
+        Assert.Equal(Enumerable.Range(0, 100).Select(i => $"P{i}"), hits.Select(h => h.SceneObject.Name));
+        Assert.Equal(100, Physics.OverlapSphere(new Vector3(0, 0, 6), 6f).Distinct().Count());
+        Assert.Empty(Physics.OverlapSphere(new Vector3(0, 5, 0), 1f));
+    }
 }

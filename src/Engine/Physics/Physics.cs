@@ -32,13 +32,26 @@ public static class Physics
         int layerMask = Layers.All, QueryTriggers triggers = QueryTriggers.UseGlobal) =>
         Sys.SceneWorld.RaycastAll(ray, results, maxDistance, layerMask, triggers);
 
-    /// <summary>All hits, nearest first (allocates; use the buffer overload in per-frame code).</summary>
+    /// <summary>All hits, nearest first, however many (allocates; use the buffer overload in per-frame code).</summary>
     public static RaycastHit[] RaycastAll(Ray ray, float maxDistance = float.PositiveInfinity, int layerMask = Layers.All,
         QueryTriggers triggers = QueryTriggers.UseGlobal)
     {
-        var buf = new RaycastHit[64];
-        int n = RaycastAll(ray, buf, maxDistance, layerMask, triggers);
-        return buf[..n];
+        for (var buf = new RaycastHit[16]; ; buf = new RaycastHit[buf.Length * 4])
+        {
+            int n = RaycastAll(ray, buf, maxDistance, layerMask, triggers);
+            if (n < buf.Length) return buf[..n];
+        }
+    }
+
+    /// <summary>Every collider touching the sphere (allocates; use the buffer overload in per-frame code).</summary>
+    public static Collider[] OverlapSphere(Vector3 center, float radius, int layerMask = Layers.All,
+        QueryTriggers triggers = QueryTriggers.UseGlobal)
+    {
+        for (var buf = new Collider[16]; ; buf = new Collider[buf.Length * 4])
+        {
+            int n = OverlapSphere(center, radius, buf, layerMask, triggers);
+            if (n < buf.Length) return buf[..n];
+        }
     }
 
     public static int OverlapSphere(Vector3 center, float radius, Collider[] results, int layerMask = Layers.All,
