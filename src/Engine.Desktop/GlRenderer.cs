@@ -45,6 +45,7 @@ public sealed unsafe class GlRenderer : IRenderer, IDisposable
     private static readonly Material s_defaultMaterial = new("Default") { Color = new Color(0.6f, 0.6f, 0.6f) };
     private int _uploadedLightsFor = -1;
     private bool _disposed;
+    private int _frame;
 
     private struct DrawItem
     {
@@ -61,6 +62,9 @@ public sealed unsafe class GlRenderer : IRenderer, IDisposable
         public readonly int Emission = Raylib.GetShaderLocation(s, "emission");
         public readonly int Kind = Raylib.GetShaderLocation(s, "kind");
         public readonly int EmissionMapped = Raylib.GetShaderLocation(s, "emissionMapped");
+        public readonly int NormalMapped = Raylib.GetShaderLocation(s, "normalMapped");
+        public readonly int Grain = Raylib.GetShaderLocation(s, "grain");
+        public readonly int Frame = Raylib.GetShaderLocation(s, "frame");
         public readonly int Mirrored = Raylib.GetShaderLocation(s, "mirrored");
         public readonly int UvTransform = Raylib.GetShaderLocation(s, "uvTransform");
         public readonly int ViewPos = Raylib.GetShaderLocation(s, "viewPos");
@@ -102,7 +106,9 @@ public sealed unsafe class GlRenderer : IRenderer, IDisposable
     /// <summary>Light every lit surface receives regardless of lamps (linear).</summary>
     public Vector3 Ambient { get; set; } = new(0.018f, 0.018f, 0.022f);
     /// <summary>Darkening toward the window corners, 0..1.</summary>
-    public float Vignette { get; set; } = 0.45f;
+    public float Vignette { get; set; } = 0.55f;
+    /// <summary>Strength of the film grain on screen cameras (display units; 0 turns it off).</summary>
+    public float Grain { get; set; } = 0.03f;
     /// <summary>Capture the window at the end of the next frame into <see cref="LastCapture"/>.</summary>
     public bool CaptureNextFrame { get; set; }
     /// <summary>The last captured frame, rows from the bottom.</summary>
@@ -121,6 +127,7 @@ public sealed unsafe class GlRenderer : IRenderer, IDisposable
     private void Draw(EngineHost host)
     {
         int frame = host.Clock.FrameCount;
+        _frame = frame;
         _gpu.BeginFrame(frame);
         DrawCalls = 0;
         Collect(host);
@@ -133,11 +140,11 @@ public sealed unsafe class GlRenderer : IRenderer, IDisposable
             {
                 var target = _gpu.Target(rt);
                 Raylib.BeginTextureMode(target);
-                RenderCamera(cam, rt.Width, rt.Height, 0f);
+                RenderCamera(cam, rt.Width, rt.Height, 0f, 0f);
                 Raylib.EndTextureMode();
                 _gpu.ReadBack(rt, frame);
             }
-            else RenderCamera(cam, sw, sh, Vignette);
+            else RenderCamera(cam, sw, sh, Vignette, Grain);
         }
         foreach (var o in _overlays)
         {
@@ -272,7 +279,7 @@ public sealed unsafe class GlRenderer : IRenderer, IDisposable
 
     // ---- one camera ----
 
-    private void RenderCamera(Camera cam, int width, int height, float vignette)
+    private void RenderCamera(Camera cam, int width, int height, float vignette, float grain)
     {
         if (cam.Clear == CameraClear.SolidColor) Raylib.ClearBackground(Encode(cam.BackgroundColor));
         float aspect = width / MathF.Max(1f, height);
@@ -320,6 +327,8 @@ public sealed unsafe class GlRenderer : IRenderer, IDisposable
             Raylib.SetShaderValue(_shader, _loc.FogDensity, MathF.Max(0, cam.FogDensity), ShaderUniformDataType.Float);
             Raylib.SetShaderValue(_shader, _loc.ViewportSize, new Vector2(width, height), ShaderUniformDataType.Vec2);
             Raylib.SetShaderValue(_shader, _loc.Vignette, vignette, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(_shader, _loc.Grain, grain, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(_shader, _loc.Frame, _frame, ShaderUniformDataType.Int);
         }
         _uploadedLightsFor = -1;
         Rlgl.EnableDepthTest();
@@ -358,7 +367,7 @@ public sealed unsafe class GlRenderer : IRenderer, IDisposable
         SetCulling(m.DoubleSided, GlMath.Mirrors(model));
         var uv = new Vector4(m.TextureScale, m.TextureOffset.X, m.TextureOffset.Y);
         var color = m.Shader == ShaderKind.Emissive && !_lit ? m.EmissionColor : m.Color;
-        SetMaterial(m.Shader, color, m.EmissionColor, uv, _gpu.Texture(m.MainTexture), m.GetTexture("_EmissionMap"));
+        SetMaterial(m.Shader, color, m.EmissionColor, uv, _gpu.Texture(m.MainTexture), m.GetTexture("_EmissionMap"), m.NormalMap);
         if (_lit && m.Shader == ShaderKind.LightShaft) SetShaft(m, _bounds[item.Renderer]);
         if (!_lit && m.Shader == ShaderKind.LightShaft) return;
         var t = Matrix4x4.Transpose(model);
@@ -381,7 +390,7 @@ public sealed unsafe class GlRenderer : IRenderer, IDisposable
         if (sr.FlipX) { ox += sx; sx = -sx; }
         if (sr.FlipY) { oy += sy; sy = -sy; }
         SetCulling(doubleSided: true, mirrored: false);
-        SetMaterial(ShaderKind.Transparent, sr.Color, Color.Black, new Vector4(sx, sy, ox, oy), _gpu.Texture(tex), null);
+        SetMaterial(ShaderKind.Transparent, sr.Color, Color.Black, new Vector4(sx, sy, ox, oy), _gpu.Texture(tex), null, null);
         Raylib.DrawMesh(_gpu.Mesh(Primitives.Quad()).Parts[0][0], _material, Matrix4x4.Transpose(model));
         DrawCalls++;
     }
@@ -395,12 +404,16 @@ public sealed unsafe class GlRenderer : IRenderer, IDisposable
         Rlgl.SetCullFace(mirrored ? 1 : 0);
     }
 
-    private void SetMaterial(ShaderKind kind, Color color, Color emission, Vector4 uv, RlTexture main, Texture2D? emissionMap)
+    private void SetMaterial(ShaderKind kind, Color color, Color emission, Vector4 uv, RlTexture main, Texture2D? emissionMap, Texture2D? normalMap)
     {
         _material.Maps[0].Texture = main;
         _material.Maps[0].Color = Encode(color);
         if (!_lit) return;
         _material.Maps[1].Texture = emissionMap is null ? GpuResources.White : _gpu.Texture(emissionMap);
+        // Normal maps hold directions, not colours: their mip levels are averaged as stored.
+        bool bumped = normalMap is not null && kind is ShaderKind.Lit or ShaderKind.Emissive;
+        _material.Maps[2].Texture = bumped ? _gpu.Texture(normalMap, linear: true) : GpuResources.White;
+        Raylib.SetShaderValue(_shader, _loc.NormalMapped, bumped ? 1 : 0, ShaderUniformDataType.Int);
         Raylib.SetShaderValue(_shader, _loc.BaseColor, color.ToVector4(), ShaderUniformDataType.Vec4);
         SetVec3(_loc.Emission, new Vector3(emission.R, emission.G, emission.B));
         Raylib.SetShaderValue(_shader, _loc.Kind, (int)kind, ShaderUniformDataType.Int);

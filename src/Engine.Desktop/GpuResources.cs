@@ -16,6 +16,7 @@ internal sealed class GpuTexture
 {
     public int Version = int.MinValue;
     public int LastUsed;
+    public bool Linear;
     public RlTexture Texture;
     public FilterMode Filter;
     public WrapMode Wrap;
@@ -77,13 +78,14 @@ internal sealed unsafe class GpuResources : IDisposable
         return g;
     }
 
-    public RlTexture Texture(Texture2D? tex)
+    /// <param name="linear">The texture holds data rather than colours (normal maps): mip levels average the bytes as they are.</param>
+    public RlTexture Texture(Texture2D? tex, bool linear = false)
     {
         if (tex is null) return White;
         if (tex is RenderTexture rt) return Target(rt).Texture;
         if (!_textures.TryGetValue(tex, out var g))
         {
-            g = new GpuTexture();
+            g = new GpuTexture { Linear = linear };
             _textures[tex] = g;
             Upload(tex, g);
         }
@@ -109,7 +111,7 @@ internal sealed unsafe class GpuResources : IDisposable
         {
             if (g.Texture.Id != 0) Rlgl.UnloadTexture(g.Texture.Id);
             int levels = 1;
-            if (mips) levels = MipChain.Build(tex.Pixels, tex.Width, tex.Height, ref _chain);
+            if (mips) levels = MipChain.Build(tex.Pixels, tex.Width, tex.Height, ref _chain, g.Linear);
             fixed (byte* p = mips ? _chain : tex.Pixels)
                 g.Texture = new RlTexture
                 {

@@ -37,7 +37,8 @@ internal static class MipChain
     /// Writes level 0 (<paramref name="rgba"/>) and every smaller level into <paramref name="chain"/>,
     /// which grows when too small. Returns the number of levels.
     /// </summary>
-    public static int Build(ReadOnlySpan<byte> rgba, int width, int height, ref byte[] chain)
+    /// <param name="linear">Data rather than colour (normal maps): plain averages of the bytes.</param>
+    public static int Build(ReadOnlySpan<byte> rgba, int width, int height, ref byte[] chain, bool linear = false)
     {
         int size = Size(width, height);
         if (chain.Length < size) chain = new byte[size];
@@ -48,7 +49,8 @@ internal static class MipChain
         {
             int nw = Math.Max(1, w / 2), nh = Math.Max(1, h / 2);
             int dst = src + w * h * 4;
-            Halve(chain, src, w, h, dst, nw, nh);
+            if (linear) HalveLinear(chain, src, w, h, dst, nw, nh);
+            else Halve(chain, src, w, h, dst, nw, nh);
             src = dst; w = nw; h = nh;
             levels++;
         }
@@ -75,6 +77,22 @@ internal static class MipChain
                     p[o + ch] = s_encode[Math.Clamp((int)(sum * 4095f + 0.5f), 0, 4095)];
                 }
                 p[o + 3] = (byte)((alpha + 2) / 4);
+            }
+        }
+    }
+
+    private static void HalveLinear(byte[] p, int src, int w, int h, int dst, int nw, int nh)
+    {
+        for (int y = 0; y < nh; y++)
+        {
+            int y0 = Math.Min(y * 2, h - 1), y1 = Math.Min(y * 2 + 1, h - 1);
+            for (int x = 0; x < nw; x++)
+            {
+                int x0 = Math.Min(x * 2, w - 1), x1 = Math.Min(x * 2 + 1, w - 1);
+                int a = src + (y0 * w + x0) * 4, b = src + (y0 * w + x1) * 4;
+                int c = src + (y1 * w + x0) * 4, d = src + (y1 * w + x1) * 4;
+                int o = dst + (y * nw + x) * 4;
+                for (int ch = 0; ch < 4; ch++) p[o + ch] = (byte)((p[a + ch] + p[b + ch] + p[c + ch] + p[d + ch] + 2) / 4);
             }
         }
     }

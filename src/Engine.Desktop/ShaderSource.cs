@@ -42,10 +42,12 @@ public static class ShaderSource
         in vec3 fragNormal;
         uniform sampler2D texture0;
         uniform sampler2D texture1;
+        uniform sampler2D texture2;
         uniform vec4 baseColor;
         uniform vec3 emission;
         uniform int kind;
         uniform int emissionMapped;
+        uniform int normalMapped;
         uniform int mirrored;                // engine front faces are clockwise: GL's back faces unless mirrored
         uniform vec3 viewPos;
         uniform vec3 ambient;
@@ -53,6 +55,8 @@ public static class ShaderSource
         uniform float fogDensity;
         uniform vec2 viewportSize;
         uniform float vignette;
+        uniform float grain;
+        uniform int frame;
         uniform int lightCount;
         uniform vec4 lightPos[MAX_LIGHTS];   // xyz position, w type (0 point, 1 spot, 2 directional)
         uniform vec4 lightDir[MAX_LIGHTS];   // xyz direction, w cosine of the half cone
@@ -63,6 +67,33 @@ public static class ShaderSource
 
         vec3 decode(vec3 c) { return pow(max(c, vec3(0.0)), vec3(2.2)); }
         vec3 encode(vec3 c) { return pow(max(c, vec3(0.0)), vec3(1.0 / 2.2)); }
+
+        // Linear up to 0.75, then a soft shoulder: a wall by a lamp keeps its texture instead of
+        // clipping to a flat colour. Light past full scale in one channel spills into the others,
+        // so a hot red bulb burns toward white at its core as film would show it.
+        vec3 shoulder(vec3 c)
+        {
+            float peak = max(c.r, max(c.g, c.b));
+            c += vec3(max(peak - 1.0, 0.0) * 0.35);
+            vec3 over = max(c - 0.75, 0.0);
+            return min(c, 0.75) + 0.25 * (1.0 - exp(-over / 0.25));
+        }
+
+        // Range window times an inverse-square falloff: pools of light under the lamps, corners
+        // left dark, and nothing at all past the range.
+        float attenuation(float dist, float range)
+        {
+            float q = dist / max(range, 1e-3);
+            float w = clamp(1.0 - q * q, 0.0, 1.0);
+            return 1.5 * w * w / (1.0 + 16.0 * q * q);
+        }
+
+        // Spots: soft edge, brighter middle (a torch, not a stencil).
+        float cone(float c, float outer)
+        {
+            float edge = smoothstep(outer, mix(outer, 1.0, 0.45), c);
+            return edge * edge * (0.6 + 0.4 * smoothstep(outer, 1.0, c));
+        }
 
         vec3 lighting(vec3 n, vec3 albedo)
         {
@@ -82,31 +113,76 @@ public static class ShaderSource
                     vec3 d = lightPos[i].xyz - fragPos;
                     float dist = length(d);
                     l = d / max(dist, 1e-4);
-                    float r = max(lightColor[i].a, 1e-3);
-                    float x = clamp(1.0 - (dist * dist) / (r * r), 0.0, 1.0);
-                    float q = dist / r;
-                    att = x * x / (1.0 + 4.0 * q * q);
-                    if (lightPos[i].w > 0.5)
-                    {
-                        float c = dot(-l, lightDir[i].xyz);
-                        float outer = lightDir[i].w;
-                        att *= smoothstep(outer, mix(outer, 1.0, 0.3), c);
-                    }
+                    att = attenuation(dist, lightColor[i].a);
+                    if (lightPos[i].w > 0.5) att *= cone(dot(-l, lightDir[i].xyz), lightDir[i].w);
                 }
-                float ndl = max(dot(n, l), 0.0);
+                // Wrapped a little, so the side of a box turned from the lamp is dim, not black.
+                float ndl = max((dot(n, l) + 0.1) / 1.1, 0.0);
                 vec3 h = normalize(l + v);
-                float spec = pow(max(dot(n, h), 0.0), 24.0) * 0.12;
+                float spec = pow(max(dot(n, h), 0.0), 32.0) * 0.15;
                 sum += lightColor[i].rgb * att * (albedo * ndl + vec3(spec) * ndl);
             }
             return sum;
         }
 
+        // Lamps seen through the air of the room glow: the light scattered toward the eye along
+        // the view ray, integrated in closed form for an inverse-square source.
+        vec3 airGlow(float along)
+        {
+            vec3 sum = vec3(0.0);
+            vec3 dir = (fragPos - viewPos) / max(along, 1e-4);
+            for (int i = 0; i < MAX_LIGHTS; i++)
+            {
+                if (i >= lightCount) break;
+                if (lightPos[i].w > 0.5) continue;
+                vec3 toLight = lightPos[i].xyz - viewPos;
+                float b = dot(toLight, dir);
+                float h = max(sqrt(max(dot(toLight, toLight) - b * b, 0.0)), 0.08);
+                float inside = (atan((along - b) / h) + atan(b / h)) / h;
+                float r = max(lightColor[i].a, 1e-3);
+                float reach = clamp(1.0 - h / (0.5 * r), 0.0, 1.0);
+                sum += lightColor[i].rgb * inside * reach * reach;
+            }
+            return sum * (0.02 + 0.6 * fogDensity) * 0.12;
+        }
+
+        vec3 perturb(vec3 n, vec2 uv)
+        {
+            // Tangent frame from screen derivatives, so meshes need no tangents.
+            vec3 dp1 = dFdx(fragPos), dp2 = dFdy(fragPos);
+            vec2 du1 = dFdx(uv), du2 = dFdy(uv);
+            vec3 p2 = cross(dp2, n), p1 = cross(n, dp1);
+            vec3 t = p2 * du1.x + p1 * du2.x;
+            vec3 b = p2 * du1.y + p1 * du2.y;
+            float m = max(dot(t, t), dot(b, b));
+            if (m < 1e-20) return n;
+            float s = sign(dot(dp1, cross(dp2, n)));
+            vec3 tn = texture(texture2, uv).xyz * 2.0 - 1.0;
+            return normalize(mat3(t * s * inversesqrt(m), b * s * inversesqrt(m), n) * vec3(tn.xy * 0.6, tn.z));
+        }
+
+        // Applied to linear light before the shoulder: the walls toward the corners sink into the
+        // dark while a lamp there still burns bright.
         float vignetteFactor()
         {
             if (vignette <= 0.0) return 1.0;
             vec2 p = gl_FragCoord.xy / viewportSize - 0.5;
             p.x *= viewportSize.x / viewportSize.y * 0.75;
-            return 1.0 - vignette * smoothstep(0.25, 0.85, length(p));
+            float r = length(p);
+            float k = 1.0 - vignette * smoothstep(0.18, 0.85, r);
+            return k * k;
+        }
+
+        // Fine film grain; it also dithers the dark gradients that 8 bits would band.
+        float noise()
+        {
+            vec2 p = gl_FragCoord.xy + vec2(float(frame % 64) * 37.0, float(frame % 61) * 11.0);
+            return fract(sin(dot(p, vec2(12.9898, 78.233))) * 43758.5453) - 0.5;
+        }
+
+        vec3 finish(vec3 e)
+        {
+            return e + grain * noise() * (1.0 - e * 0.6);
         }
 
         void main()
@@ -130,19 +206,23 @@ public static class ShaderSource
                 float fade = clamp(1.0 - along / max(shaftPos.w, 1e-3), 0.0, 1.0);
                 float facing = abs(dot(n, normalize(viewPos - fragPos)));
                 float k = edge * fade * fade * facing * alpha * step(0.0, along);
-                finalColor = vec4(encode(albedo * k * fog) * vignetteFactor(), 1.0);
+                finalColor = vec4(encode(shoulder(albedo * k * fog * vignetteFactor())), 1.0);
                 return;
             }
-            if (kind == 1 || kind == 4) c = albedo;
-            else c = lighting(n, albedo);
-            if (kind == 0 || kind == 2)
+            if (kind == 1 || kind == 4)
             {
-                vec3 e = emission;
-                if (emissionMapped == 1) e *= decode(texture(texture1, fragTexCoord).rgb);
-                c += e;
+                c = mix(fogColor, albedo, fog);
+                // Unlit colours are shown as authored (signs, sprites), only darkened and fogged.
+                finalColor = vec4(finish(encode(min(c * vignetteFactor(), vec3(1.0)))), kind == 4 ? alpha : 1.0);
+                return;
             }
-            c = mix(fogColor, c, fog);
-            finalColor = vec4(encode(c) * vignetteFactor(), kind == 4 ? alpha : 1.0);
+            if (normalMapped == 1) n = perturb(n, fragTexCoord);
+            c = lighting(n, albedo);
+            vec3 e = emission;
+            if (emissionMapped == 1) e *= decode(texture(texture1, fragTexCoord).rgb);
+            c += e;
+            c = mix(fogColor, c, fog) + airGlow(dist);
+            finalColor = vec4(finish(encode(shoulder(c * vignetteFactor()))), 1.0);
         }
         """;
 }

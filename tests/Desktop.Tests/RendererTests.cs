@@ -148,6 +148,45 @@ public sealed class RendererTests(WindowFixture fx) : IDisposable
     }
 
     [WindowFact]
+    public void Normal_maps_turn_the_surface_toward_or_away_from_a_lamp()
+    {
+        // A lamp off to the right of a wall: texels whose normals lean right (+u on this face) catch it.
+        var cam = MainCamera(Vector3.Zero);
+        static Texture2D Leaning(float x)
+        {
+            var t = new Texture2D(4, 4) { Name = "Bumps" };
+            var n = Vector3.Normalize(new Vector3(x, 0, 0.8f));
+            var c = new Color(n.X * 0.5f + 0.5f, n.Y * 0.5f + 0.5f, n.Z * 0.5f + 0.5f);
+            for (int y = 0; y < 4; y++) for (int i = 0; i < 4; i++) t.SetPixel(i, y, c);
+            t.Apply();
+            return t;
+        }
+        var wall = new Material("Wall") { Color = new Color(0.7f, 0.7f, 0.7f) };
+        Box(new Vector3(0, 0, 4), new Vector3(6, 6, 1), wall);
+        AddLight(LightType.Point, new Vector3(3, 0, 2.5f), Quaternion.Identity, 8);
+        var spot = new Vector3(0.5f, 0, 3.5f);
+        float flat = Pixels.Luma(At(Frame(), cam, spot));
+        wall.NormalMap = Leaning(0.6f);
+        float toward = Pixels.Luma(At(Frame(), cam, spot));
+        wall.NormalMap = Leaning(-0.6f);
+        float away = Pixels.Luma(At(Frame(), cam, spot));
+        Assert.True(toward > flat + 0.05f && flat > away + 0.05f, $"leaning toward {toward}, flat {flat}, away {away}");
+    }
+
+    [WindowFact]
+    public void Lamps_glow_in_the_air_around_them()
+    {
+        // A black wall behind the lamp reflects nothing: what shows is light scattered on the way.
+        var cam = MainCamera(Vector3.Zero, fog: 0.09f);
+        Box(new Vector3(0, 0, 6), new Vector3(20, 20, 1), new Material("Black") { Color = Color.Black });
+        AddLight(LightType.Point, new Vector3(0, 0, 3), Quaternion.Identity, 6);
+        var shot = Frame();
+        float halo = Pixels.Luma(At(shot, cam, new Vector3(0, 0, 5.5f)));
+        float aside = Pixels.Luma(At(shot, cam, new Vector3(3f, 0, 5.5f)));
+        Assert.True(halo > 0.4f && aside < 0.2f, $"at the lamp {halo}, beside it {aside}");
+    }
+
+    [WindowFact]
     public void Light_shaft_adds_light_inside_its_cone_only()
     {
         var cam = MainCamera(new Vector3(0, 0, -2));

@@ -43,6 +43,18 @@ public class MipChainTests
         Assert.Equal(255, chain[top + 3]);
     }
 
+    [Theory]
+    [InlineData(false, 184, 188)]
+    [InlineData(true, 127, 128)]
+    public void Data_textures_average_their_bytes_as_stored(bool linear, int min, int max)
+    {
+        // A normal map's bytes are directions: halfway between 0 and 255 is 128, not a gamma grey.
+        var stripes = Pixels(2, 1, (x, _) => x == 0 ? ((byte)255, (byte)255, (byte)255, (byte)255) : ((byte)0, (byte)0, (byte)0, (byte)255));
+        byte[] chain = [];
+        MipChain.Build(stripes, 2, 1, ref chain, linear);
+        Assert.InRange(chain[2 * 4], min, max);
+    }
+
     [Fact]
     public void Transparent_texels_lend_no_colour_to_a_decal_edge()
     {
