@@ -86,6 +86,14 @@ public static class ProceduralBodies
                 t.Cylinder(Vector3.Zero, new Vector3(0, p.TorsoLength * 0.55f, 0), p.HipWidth + r * 0.6f, p.ShoulderWidth * 0.8f, 12);
                 t.Sphere(new Vector3(0, p.TorsoLength * 0.7f, 0), new Vector3(p.ShoulderWidth * 0.95f, p.TorsoLength * 0.3f, p.ChestDepth * 0.55f), 14, 8);
                 t.Cylinder(new Vector3(0, p.TorsoLength * 0.9f, 0), new Vector3(0, p.TorsoLength + 0.06f, 0), r * 0.9f, r * 0.8f, 8);
+                if (p.Claws)
+                    // knuckled spine standing out of the hunched back
+                    for (int k = 0; k < 7; k++)
+                    {
+                        float y = p.TorsoLength * (0.25f + 0.1f * k);
+                        float back = p.ChestDepth * (0.38f + 0.18f * MathF.Sin(MathF.PI * (0.25f + 0.1f * k) / 1.05f));
+                        t.Sphere(new Vector3(0, y, -back), new Vector3(r * 0.45f, r * 0.38f, r * 0.5f), 8, 5);
+                    }
             });
         }, p.ClothMat));
 
@@ -95,6 +103,17 @@ public static class ProceduralBodies
                 float drop = p.TorsoLength * 0.75f + p.LegLength * 0.7f;
                 b.Cylinder(Vector3.Zero, new Vector3(0, -drop, 0.02f), p.ShoulderWidth * 0.85f, p.HipWidth + r * 2.6f, 14, caps: false);
                 b.Cylinder(new Vector3(0, -drop, 0.02f), new Vector3(0, -drop + 0.01f, 0.02f), p.HipWidth + r * 2.6f, p.HipWidth + r * 2.6f, 14);
+                // a torn hem: strips of uneven length hanging from the rim, a little flared
+                float rim = p.HipWidth + r * 2.6f;
+                var rng = SeededRandom.FromName(body + "/Coat");
+                for (int k = 0; k < 16; k++)
+                {
+                    float a = (k + rng.Range(-0.25f, 0.25f)) * MathF.Tau / 16f;
+                    float len = rng.Range(0.06f, 0.26f);
+                    var at = new Vector3(MathF.Sin(a) * rim, -drop - len * 0.5f + 0.005f, 0.02f + MathF.Cos(a) * rim);
+                    var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, a) * Rot.Euler(rng.Range(-6f, 10f), 0, rng.Range(-5f, 5f));
+                    b.Box(at, new Vector3(rim * MathF.Tau / 16f * rng.Range(0.6f, 1.1f), len, 0.012f), turn);
+                }
             }, p.ClothMat));
 
         float hs = p.HeadSize;
@@ -102,9 +121,29 @@ public static class ProceduralBodies
         {
             b.Sphere(new Vector3(0, hs * 0.55f, 0), new Vector3(hs * 0.42f, hs * 0.62f, hs * 0.5f), 14, 10);
             b.Sphere(new Vector3(0, hs * 0.5f, hs * 0.42f), new Vector3(hs * 0.06f, hs * 0.1f, hs * 0.08f), 6, 4);
-        }, p.SkinMat));
+            if (p.Coat)
+            {
+                // the coat's hood, pulled forward so the face sits in its shadow
+                b.SubMesh = 1;
+                b.Sphere(new Vector3(0, hs * 0.66f, -hs * 0.2f), new Vector3(hs * 0.5f, hs * 0.7f, hs * 0.5f), 14, 10);
+                b.Cylinder(new Vector3(0, hs * 0.02f, -hs * 0.22f), new Vector3(0, hs * 0.5f, -hs * 0.2f), hs * 0.55f, hs * 0.5f, 14, caps: false);
+            }
+        }, p.Coat ? [p.SkinMat, p.ClothMat] : [p.SkinMat]));
         Add("Jaw", "Head", new Vector3(0, hs * 0.3f, hs * 0.05f), Part("Jaw", b =>
-            b.Sphere(new Vector3(0, -hs * 0.05f, hs * 0.22f), new Vector3(hs * 0.3f, hs * 0.14f, hs * 0.26f), 10, 6), p.SkinMat));
+        {
+            b.Sphere(new Vector3(0, -hs * 0.05f, hs * 0.22f), new Vector3(hs * 0.3f, hs * 0.14f, hs * 0.26f), 10, 6);
+            if (p.Claws)
+            {
+                // a row of uneven teeth along the jaw's front rim
+                b.SubMesh = 1;
+                for (int k = 0; k < 9; k++)
+                {
+                    float a = (k - 4) * 0.26f, len = hs * (k % 2 == 0 ? 0.12f : 0.08f);
+                    var root = new Vector3(MathF.Sin(a) * hs * 0.25f, hs * 0.05f, hs * 0.22f + MathF.Cos(a) * hs * 0.22f);
+                    b.Cylinder(root, root + new Vector3(0, len, hs * 0.01f), hs * 0.025f, 0f, 5);
+                }
+            }
+        }, p.Claws ? [p.SkinMat, M.Skin] : [p.SkinMat]));
         foreach (var (side, sx) in new[] { ("L", -1f), ("R", 1f) })
             Add("Eye_" + side, "Head", new Vector3(sx * hs * 0.17f, hs * 0.68f, hs * 0.4f), Part("Eye_" + side, b =>
                 b.Sphere(Vector3.Zero, new Vector3(hs * 0.08f, hs * 0.06f, hs * 0.06f), 8, 6), p.EyeMat));
