@@ -267,4 +267,28 @@ public class PhysicsBodyTests
         float moved = Vector3.Distance(upper.Transform.Position, new Vector3(0, 1f, 0)) + Rot.Angle(Quaternion.Identity, lower.Transform.Rotation) * Mathx.Deg2Rad;
         Assert.Equal(pushedApart, moved > 0.01f);
     }
+
+    [Theory]
+    [InlineData(ForceMode.Force)]
+    [InlineData(ForceMode.Impulse)]
+    public void AFrozenBodyWokenAndPushedInOneCallFliesAwayFromTheHit(ForceMode mode)
+    {
+        using var t = new TestHost();
+        // Frozen as a ragdoll waits: kinematic, not colliding, collider off.
+        var rb = PhysicsFixtures.Crate("Limb", new Vector3(0, 1, 0));
+        var col = rb.GetComponent<Collider>()!;
+        rb.IsKinematic = true;
+        rb.DetectCollisions = false;
+        col.Enabled = false;
+        t.Frames(5);
+        rb.IsKinematic = false;
+        rb.DetectCollisions = true;
+        col.Enabled = true;
+        rb.UseGravity = false;
+        rb.AddExplosionForce(mode == ForceMode.Force ? 200f : 4f, new Vector3(-1, 1, 0), 2f, 0f, mode);
+        t.Frames(3);
+        Assert.True(rb.Velocity.X > 0.5f, $"velocity {rb.Velocity}");
+        Assert.True(rb.Transform.Position.X > 0.01f);
+        Assert.True(Physics.Raycast(new Vector3(rb.Transform.Position.X, 5, 0), -Vector3.UnitY, out var hit) && hit.SceneObject == rb.SceneObject);
+    }
 }

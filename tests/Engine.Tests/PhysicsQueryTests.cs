@@ -157,4 +157,46 @@ public class PhysicsQueryTests
         Assert.Equal(100, Physics.OverlapSphere(new Vector3(0, 0, 6), 6f).Distinct().Count());
         Assert.Empty(Physics.OverlapSphere(new Vector3(0, 5, 0), 1f));
     }
+
+    [Theory]
+    [InlineData(Layers.All, false, true)]   // rays pass through the ignore-raycast layer, overlaps see it
+    [InlineData(1 << Layers.IgnoreRaycast, true, true)]
+    [InlineData(1 << 8, false, false)]
+    public void TheIgnoreRaycastLayerIsLeftOutOfDefaultRaysOnly(int mask, bool rayHits, bool overlapFinds)
+    {
+        using var t = new TestHost();
+        PhysicsFixtures.Box("Ghost", new Vector3(0, 0, 3), Vector3.One, layer: Layers.IgnoreRaycast);
+        Assert.Equal(rayHits, Physics.Raycast(new Ray(Vector3.Zero, Vector3.UnitZ), out _, 10f, mask));
+        Assert.Equal(overlapFinds, Physics.OverlapSphere(new Vector3(0, 0, 3), 0.2f, new Collider[2], mask) == 1);
+    }
+
+    [Fact]
+    public void ConvexMeshCollidersTakeTheHullOfTheirScaledMesh()
+    {
+        using var t = new TestHost();
+        // A pyramid: square base 2 x 2 on the floor, apex 1 up.
+        var mesh = new Mesh { Vertices = [new(-1, 0, -1), new(1, 0, -1), new(1, 0, 1), new(-1, 0, 1), new(0, 1, 0)], Triangles = [0, 1, 2, 0, 2, 3, 0, 4, 1, 1, 4, 2, 2, 4, 3, 3, 4, 0] };
+        var o = new SceneObject("Pyramid");
+        o.Transform.Position = new Vector3(0, 0, 5);
+        var mc = o.AddComponent<MeshCollider>();
+        mc.Mesh = mesh;
+        // Straight down onto the apex, and onto a side face halfway up.
+        Assert.True(Physics.Raycast(new Vector3(0, 5, 5), -Vector3.UnitY, out var h));
+        Assert.Equal(4f, h.Distance, 2);
+        Assert.True(Physics.Raycast(new Vector3(0.5f, 5, 5), -Vector3.UnitY, out h));
+        Assert.Equal(4.5f, h.Distance, 2);
+        o.Transform.LocalScale = new Vector3(1, 2, 1);
+        Assert.True(Physics.Raycast(new Vector3(0, 5, 5), -Vector3.UnitY, out h));
+        Assert.Equal(3f, h.Distance, 2);
+        // Too few points for a hull: nothing to hit, nothing thrown.
+        mc.Mesh = new Mesh { Vertices = [Vector3.Zero, Vector3.UnitX, Vector3.UnitY], Triangles = [0, 1, 2] };
+        Assert.False(Physics.Raycast(new Vector3(0, 5, 5), -Vector3.UnitY, out _));
+        // A crate comes to rest on a hull floor.
+        var slab = new SceneObject("Slab").AddComponent<MeshCollider>();
+        slab.Mesh = Primitives.BuildBox(new Vector3(6, 0.2f, 6));
+        slab.Transform.Position = new Vector3(10, -0.1f, 0);
+        var crate = PhysicsFixtures.Crate("Crate", new Vector3(10, 1, 0));
+        t.Frames(120);
+        Assert.InRange(crate.Transform.Position.Y, 0.23f, 0.27f);
+    }
 }

@@ -771,14 +771,16 @@ public sealed class PhysicsWorld : IDisposable
         return n;
     }
 
-    /// <summary>Colliders touching a sphere, at most as many as fit in <paramref name="results"/>; allocates nothing.</summary>
+    /// <summary>Colliders touching a sphere, at most as many as fit in <paramref name="results"/>; allocates nothing.
+    /// Unlike rays, the default mask includes the ignore-raycast layer.</summary>
     public int OverlapSphere(Vector3 center, float radius, Collider[] results, int layerMask = Layers.All,
         QueryTriggers triggers = QueryTriggers.UseGlobal)
     {
         ArgumentNullException.ThrowIfNull(results);
         if (_disposed || results.Length == 0 || radius < 0) return 0;
         Flush();
-        SetQuery(layerMask, triggers, null);
+        // The ignore-raycast layer keeps out of rays only; overlaps see every layer by default.
+        SetQuery(layerMask, triggers, null, exactMask: true);
         var r = new Vector3(radius);
         var box = new JBoundingBox((center - r).J(), (center + r).J());
         _candidates.Clear();
