@@ -138,4 +138,63 @@ public sealed class PoolAndPropsTests
         corner.VisualizeRoom(true);
         Assert.Null(manager.FurnishingOf(corner));
     }
+
+    [Fact]
+    public void Furniture_stands_against_the_walls_clear_of_doors_and_of_each_other()
+    {
+        using var f = new DungeonFixture(3, 3);
+        static SceneObject Piece(string name)
+        {
+            var t = SceneObject.CreateTemplate(name);
+            var body = new SceneObject("Body");
+            body.Transform.SetParent(t.Transform, false);
+            body.AddComponent<MeshRenderer>().Mesh = Primitives.Cube(); // 1 x 1 x 1 about its origin
+            return t;
+        }
+        var shelf = Piece("Shelf");
+        var crate = Piece("Crate");
+        var t = SceneObject.CreateTemplate("Furnished");
+        var furniture = t.AddComponent<RoomFurniture>();
+        furniture._props =
+        [
+            new PlacedProps.PropData { _prefab = shelf, _stickToWall = true },
+            new PlacedProps.PropData { _prefab = shelf, _stickToWall = true, _faceAgainstWall = true },
+            new PlacedProps.PropData { _prefab = crate },
+        ];
+        furniture._maxProps = new AdvanceRange(6, 6);
+        var handler = f.Pool.GetInstance(t).GetComponent<RoomFurniture>()!;
+        var room = f.Room(1, 1); // four doors
+        int onWalls = 0;
+        for (int i = 0; i < 30; i++)
+        {
+            handler.Spawn(room);
+            var spans = new List<(int wall, float a, float b)>();
+            foreach (var p in handler.SpawnedProps)
+            {
+                var local = p.Transform.Position - room.Transform.Position;
+                Assert.True(room.CheckIfInside(p.Transform.Position, 0.5f - 1e-3f), $"{p.Name} at {local} pokes out of the room");
+                if (p.Name.StartsWith("Crate"))
+                {
+                    for (int k = 0; k < 4; k++)
+                        Assert.True(Vector3.Distance(local, room.DoorLocalPosition(k)) >= furniture._doorClearance - 1e-3f);
+                    continue;
+                }
+                // Back (or, facing the wall, front) a few centimetres off the nearest wall, square to it.
+                float[] gaps = [local.X + room.size.X / 2, room.size.Y / 2 - local.Z, room.size.X / 2 - local.X, local.Z + room.size.Y / 2];
+                int wall = Array.IndexOf(gaps, gaps.Min());
+                Assert.Equal(0.54f, gaps[wall], 3);
+                var outward = Room.WallRotation(wall).Rotate(Vector3.UnitZ);
+                var forward = p.Transform.Rotation.Rotate(Vector3.UnitZ);
+                Assert.True(MathF.Abs(Vector3.Dot(outward, forward)) > 0.999f);
+                float L = wall == 0 || wall == 2 ? room.size.Y : room.size.X;
+                var along = wall switch { 0 => local.Z + room.size.Y / 2, 1 => local.X + room.size.X / 2, 2 => room.size.Y / 2 - local.Z, _ => room.size.X / 2 - local.X };
+                Assert.InRange(along, 0.5f, L - 0.5f);
+                Assert.True(MathF.Abs(along - room.doorPositions[wall]) >= room.doorSize.X / 2 + 0.5f + furniture._gap - 1e-3f, "in front of a door");
+                foreach (var s in spans) Assert.False(s.wall == wall && along - 0.5f < s.b && along + 0.5f > s.a, "two pieces overlap");
+                spans.Add((wall, along - 0.5f, along + 0.5f));
+                onWalls++;
+            }
+        }
+        Assert.True(onWalls > 60, $"only {onWalls} pieces found a place on the walls");
+    }
 }

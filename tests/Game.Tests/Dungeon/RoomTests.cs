@@ -43,7 +43,7 @@ public sealed class RoomTests
         Assert.Equal(new Vector2[] { new(u0, 0), new(u0, 1), new(1, 1), new(1, 0), new(0, 0), new(0, 1), new(u7, 1), new(u7, 0) }, w.mesh.UVs);
         Assert.Equal(Tris, w.mesh.Triangles);
         Assert.All(w.mesh.Normals, n => Assert.Equal(new Vector3(0, 0, -1), n));
-        Assert.Equal(8, w.mesh.Tangents.Length);
+        AssertEngineTangents(w.mesh);
         // The two colliders cover exactly the solid parts either side of the opening.
         AssertBox(w.collider1, -L / 2, c - h, H, th);
         AssertBox(w.collider2, c + h, L / 2, H, th);
@@ -76,6 +76,15 @@ public sealed class RoomTests
         AssertBox(w.collider2, -L / 2 + b + T, L / 2, H, th);
         Assert.True(w.breakableObject.ActiveSelf);
         Assert.Equal(new Vector3(-L / 2 + b + T / 2, 0, 0), w.breakableObject.Transform.LocalPosition);
+        AssertEngineTangents(w.mesh);
+    }
+
+    /// <summary>The walls' own tangent pass gives what the mesh's would.</summary>
+    private static void AssertEngineTangents(Mesh built)
+    {
+        var copy = new Mesh { Vertices = built.Vertices, UVs = built.UVs, Triangles = built.Triangles, Normals = built.Normals };
+        copy.RecalculateTangents();
+        Assert.Equal(copy.Tangents, built.Tangents);
     }
 
     private static void AssertBox(BoxCollider c, float from, float to, float H, float th)
@@ -168,5 +177,42 @@ public sealed class RoomTests
         Assert.True(panel.ActiveSelf);
         room.ShatterWall(wall, true);
         Assert.Single(f.Gen.Transform.Children, c => c.SceneObject.GetComponent<ShatteredObject>() != null);
+    }
+
+    [Theory]
+    // L, b (T = 4): a short left part sends it right, a short right part left, and with both long
+    // enough it may go either way; never past the wall's end nor over the panel.
+    [InlineData(12f, 0.5f)]
+    [InlineData(9.5f, 5f)]
+    [InlineData(13f, 4.2f)]
+    [InlineData(14f, 1f)]
+    public void Graffiti_stays_on_a_solid_part_of_the_wall(float L, float b)
+    {
+        var graffiti = SceneObject.CreateTemplate("Graffiti");
+        using var f = new DungeonFixture(4, 4, doorChance: 0, configure: g =>
+        {
+            g.wallGraffityChance = 1;
+            g.wallGraffities = [graffiti];
+        });
+        const float T = 4;
+        var room = f.Room(2, 2);
+        var sides = new HashSet<bool>();
+        for (int i = 0; i < 20; i++)
+        {
+            room.size = new Vector2(L, L);
+            foreach (var w in room.walls) w.breakablePartOffset = b;
+            room.VisualizeRoom(true);
+            Assert.Equal(4, room.wallGraffities.Count);
+            foreach (var g in room.wallGraffities)
+            {
+                float x = g.Transform.LocalPosition.X;
+                bool left = x <= -L / 2 + b - T / 2 + 1e-4f;
+                Assert.True(left ? x >= -L / 2 + T / 2 - 1e-4f : x >= -L / 2 + b + 1.5f * T - 1e-4f && x <= L / 2 - T / 2 + 1e-4f, $"graffiti at {x}");
+                sides.Add(left);
+            }
+            room.DevisualizeRoom();
+        }
+        bool leftFits = b >= T, rightFits = L - b - T >= T;
+        Assert.Equal(leftFits && rightFits ? 2 : 1, sides.Count);
     }
 }

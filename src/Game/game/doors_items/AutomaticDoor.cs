@@ -56,12 +56,13 @@ public sealed class AutomaticDoor : Behaviour
         while (true)
         {
             progress += Time.DeltaTime * speed;
-            if (progress >= 1) break;
+            // The last step lands on the target: stopping at the last frame short of it would leave the leaf ajar.
             if (_pivot != null)
             {
                 var e = _pivot.LocalEulerAngles;
-                _pivot.LocalEulerAngles = new Vector3(e.X, Mathx.LerpAngle(start, target, progress), e.Z);
+                _pivot.LocalEulerAngles = new Vector3(e.X, Mathx.LerpAngle(start, target, MathF.Min(progress, 1)), e.Z);
             }
+            if (progress >= 1) break;
             yield return null;
         }
         _interacting = false;

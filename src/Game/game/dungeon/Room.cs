@@ -60,7 +60,11 @@ public sealed class Room : Behaviour
         public Door? wallDoor;
         [NonSerialized] internal Vector3[] vertices = new Vector3[8];
         [NonSerialized] internal Vector2[] uvs = new Vector2[8];
+        [NonSerialized] internal Vector4[] tangents = new Vector4[8];
     }
+
+    // Per-vertex sums of the tangent pass; walls are rebuilt one at a time on the main thread.
+    private static readonly Vector3[] s_tan = new Vector3[8], s_bit = new Vector3[8];
 
     private static Vector3[] Filled(Vector3 v)
     {
@@ -371,14 +375,23 @@ public sealed class Room : Behaviour
     private void MaybeAddGraffiti(DungeonGenerator gen, WallInfo w, float L)
     {
         float b = w.breakablePartOffset, T = tileSize;
-        if (!(b >= T || L - b - T >= T)) return;
+        bool leftFits = b >= T, rightFits = L - b - T >= T;
+        if (!(leftFits || rightFits)) return;
         if (Rng.Value >= gen.wallGraffityChance) return;
         var template = gen.GetRandomWallGraffityPrefab();
         var pool = UniversalPool.Instance;
         if (template == null || pool == null) return;
-        float x = b < T || Rng.Value < 0.5f
-            ? Rng.Range(-L / 2 + b + 2 * T, L / 2 - T / 2)
-            : Rng.Range(-L / 2 + T / 2, -L / 2 + b - T / 2);
+        // Only a part of the wall at least a tile long takes a graffiti, and it stays on that part:
+        // a side picked blindly, or the right-hand range read backwards on a short part, would hang
+        // it past the wall's end or over the panel.
+        bool right = rightFits && (!leftFits || Rng.Value < 0.5f);
+        float x;
+        if (!right) x = Rng.Range(-L / 2 + T / 2, -L / 2 + b - T / 2);
+        else
+        {
+            float lo = -L / 2 + b + 2 * T, hi = L / 2 - T / 2;
+            x = lo <= hi ? Rng.Range(lo, hi) : (b + T) / 2;
+        }
         var g = pool.GetInstance(template);
         g.Transform.SetParent(w.gameObject.Transform, false);
         g.Transform.SetLocalPositionAndRotation(new Vector3(x, 0, 0), Quaternion.Identity);
@@ -436,8 +449,42 @@ public sealed class Room : Behaviour
         m.UVs = w.uvs;
         if (!ReferenceEquals(m.Triangles, triangles)) m.Triangles = triangles;
         m.Normals = normals;
-        m.RecalculateTangents();
+        RecalculateTangents(w.vertices, w.uvs, triangles, normals, w.tangents);
+        m.Tangents = w.tangents;
         m.RecalculateBounds();
+    }
+
+    /// <summary>
+    /// The mesh's own tangent pass, written into the wall's buffer: showing a room rebuilds four
+    /// walls, and a fresh set of arrays each time would be the only garbage of a walk through doors.
+    /// </summary>
+    internal static void RecalculateTangents(Vector3[] v, Vector2[] uv, int[] triangles, Vector3[] normals, Vector4[] result)
+    {
+        Array.Clear(s_tan);
+        Array.Clear(s_bit);
+        for (int i = 0; i + 2 < triangles.Length; i += 3)
+        {
+            int a = triangles[i], b = triangles[i + 1], c = triangles[i + 2];
+            var e1 = v[b] - v[a];
+            var e2 = v[c] - v[a];
+            var d1 = uv[b] - uv[a];
+            var d2 = uv[c] - uv[a];
+            float r = d1.X * d2.Y - d2.X * d1.Y;
+            if (MathF.Abs(r) < 1e-12f) continue;
+            r = 1f / r;
+            var s = (e1 * d2.Y - e2 * d1.Y) * r;
+            var t = (e2 * d1.X - e1 * d2.X) * r;
+            s_tan[a] += s; s_tan[b] += s; s_tan[c] += s;
+            s_bit[a] += t; s_bit[b] += t; s_bit[c] += t;
+        }
+        for (int i = 0; i < result.Length; i++)
+        {
+            var n = normals[i];
+            var t = Vec.SafeNormalize(s_tan[i] - n * Vector3.Dot(n, s_tan[i]));
+            if (t == Vector3.Zero) t = Vec.SafeNormalize(Vector3.Cross(n, MathF.Abs(n.Y) < 0.99f ? Vector3.UnitY : Vector3.UnitX));
+            float w = Vector3.Dot(Vector3.Cross(n, t), s_bit[i]) < 0 ? -1f : 1f;
+            result[i] = new Vector4(t, w);
+        }
     }
 
     /// <summary>Breaks the wall's panel open: pooled debris bursts in its place and repairs itself later.</summary>
