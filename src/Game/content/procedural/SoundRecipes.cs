@@ -56,8 +56,9 @@ internal static class SoundRecipes
 
     /// <summary>
     /// How loud each sound sits in the mix. Gunfire, roars and stingers lead; doors and impacts sit a few
-    /// dB under; the level's random noises are quieter still, and the far-away ones (steps, a drip, a
-    /// lamp's hum) quietest, so they read as distance rather than as a mistake in the mix.
+    /// dB under. The level's random noises are played 5 m from the player, where distance already takes
+    /// some 15 dB off, so they sit level with the doors rather than under them: the distance is in the
+    /// placement and in their dark, reverberant tone, not in the clip's level.
     /// </summary>
     public static float LoudnessOf(string name) => name switch
     {
@@ -65,15 +66,16 @@ internal static class SoundRecipes
         S.FirstSpotStinger => -11f,
         // mostly below the ear's best range: they hit harder than this figure says
         S.ChaserStrike => -13f,
-        S.DoorSlam or S.ShatterGlass or S.ShatterWood or S.WinSting or S.LevelUpSting => -13f,
+        S.ShatterGlass or S.ShatterWood or S.WinSting or S.LevelUpSting => -13f,
         S.DungeonRumble or S.ChaserGrowl or S.ChaserTeleport or S.PuzzleSolved => -14f,
-        S.KnocksHeavy or S.BulletImpact or S.DoorBustDistant or S.MeleeHit => -15f,
-        S.DoorCreak1 or S.DoorCreak2 or S.DoorCreak3 or S.DoorCreak4 or S.DoorClose => -16f,
-        S.Knock or S.Knocks or S.MetalClank or S.Thud or S.PickUp or S.KeyPickUp or S.WeaponPickUp or S.MeleeSwing => -17f,
-        S.Scrape or S.DoorLocked or S.DoorUnlock or S.PistolReload or S.ChaserBreath => -18f,
-        S.Whisper1 or S.Whisper2 or S.Whisper3 or S.PistolEmpty => -19f,
-        S.WaterDrip or S.LampBuzz => -20f,
-        S.FootstepsDistant => -21f,
+        // sharp-fronted: they reach their peak ceiling here and sound louder than the figure
+        S.DoorSlam or S.KnocksHeavy or S.BulletImpact or S.DoorBustDistant or S.MeleeHit => -15f,
+        S.DoorCreak1 or S.DoorCreak2 or S.DoorCreak3 or S.DoorCreak4 or S.DoorClose or S.Knock or S.Knocks or S.MetalClank or S.Thud => -16f,
+        S.PickUp or S.KeyPickUp or S.WeaponPickUp or S.MeleeSwing or S.Scrape or S.Whisper1 or S.Whisper2 or S.Whisper3 => -17f,
+        S.FootstepsDistant or S.WaterDrip or S.DoorLocked or S.DoorUnlock or S.PistolReload or S.ChaserBreath => -18f,
+        S.PistolEmpty => -19f,
+        // one per lamp, and a power cut ends with every lamp in reach coming on at once
+        S.LampBuzz => -20f,
         _ => -16f,
     };
 
@@ -108,20 +110,29 @@ internal static class SoundRecipes
         return Finish(Reverb(s, 0.25f, 0.6f));
     }
 
+    /// <summary>
+    /// A door hitting its frame: the leaf's wooden body rings (three noise-excited resonances), the
+    /// latch clicks, loose hardware rattles, and a soft low thump of the air; the room answers.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float[] Slam(SeededRandom r, float force, float tail)
     {
         var s = Buffer(0.5f + tail);
-        var low = new Biquad(BiquadKind.LowPass, 220f, 0.9f);
+        var low = new Biquad(BiquadKind.LowPass, 160f, 0.8f);
+        var body1 = new Biquad(BiquadKind.BandPass, 190f * r.Range(0.9f, 1.1f), 2.5f);
+        var body2 = new Biquad(BiquadKind.BandPass, 430f * r.Range(0.9f, 1.1f), 3.5f);
+        var body3 = new Biquad(BiquadKind.BandPass, 950f * r.Range(0.9f, 1.1f), 4f);
+        var latch = new Biquad(BiquadKind.BandPass, 3400f, 5f);
         var rattle = new Biquad(BiquadKind.BandPass, 1900f, 4f);
-        var wood = new Biquad(BiquadKind.BandPass, 420f, 3f);
         for (int i = 0; i < s.Length; i++)
         {
             float t = i * Dt;
-            float thump = low.Process(White(ref r) * Decay(t, 0.06f)) * 3f + MathF.Sin(MathF.Tau * 58f * t) * Decay(t, 0.12f) * 0.8f;
-            float knock = wood.Process(White(ref r) * Decay(t, 0.03f)) * 2f;
+            float hit = White(ref r) * AttackDecay(t, 0.0008f, 0.045f);
+            float thump = low.Process(White(ref r) * Decay(t, 0.05f)) * 0.8f + MathF.Sin(MathF.Tau * 62f * t) * AttackDecay(t, 0.002f, 0.08f) * 0.15f;
+            float wood = body1.Process(hit) * 2.4f + body2.Process(hit) * 2f + body3.Process(hit) * 1.1f;
+            float click = latch.Process(White(ref r) * (Decay(t - 0.012f, 0.003f) * (t > 0.012f ? 1f : 0f))) * 1.2f;
             float rat = rattle.Process(White(ref r) * (Decay(t - 0.04f, 0.02f) + 0.6f * Decay(t - 0.11f, 0.015f) + 0.3f * Decay(t - 0.17f, 0.01f))) * force;
-            s[i] = thump + knock + rat;
+            s[i] = thump + wood + click + rat;
         }
         return Finish(Reverb(s, 0.35f * force + 0.1f, 1f, 0.35f), fadeOut: 0.05f);
     }
