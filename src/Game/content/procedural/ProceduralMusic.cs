@@ -277,8 +277,9 @@ public static class ProceduralMusic
             // kick on 1 and 3, every beat in the driving half
             for (int b = 0; b < 4; b++)
                 if (driving || b % 2 == 0) mix.AddEvent(Kick(), barStart + b * beat, 0.9f, 0f);
-            // hits on 2 and 4 after the opening bars
-            if (bar >= 4)
+            // hits on 2 and 4 after the first bars of each half: the same in both halves, so the loop
+            // point sounds like the change at bar 16, not like the piece starting over
+            if (bar % 16 >= 2)
                 for (int b = 1; b < 4; b += 2) mix.AddEvent(Hit(ref rng), barStart + b * beat, 0.45f, 0.1f);
             // ticking sixteenths
             for (int h = 0; h < 16; h++)
