@@ -104,9 +104,9 @@ public sealed unsafe class GlRenderer : IRenderer, IDisposable
     /// <summary>False when the lit shader failed and everything is drawn unlit.</summary>
     public bool Lit => _lit;
     /// <summary>Light every lit surface receives regardless of lamps (linear).</summary>
-    public Vector3 Ambient { get; set; } = new(0.018f, 0.018f, 0.022f);
+    public Vector3 Ambient { get; set; } = new(0.022f, 0.023f, 0.03f);
     /// <summary>Darkening toward the window corners, 0..1.</summary>
-    public float Vignette { get; set; } = 0.55f;
+    public float Vignette { get; set; } = 0.5f;
     /// <summary>Strength of the film grain on screen cameras (display units; 0 turns it off).</summary>
     public float Grain { get; set; } = 0.03f;
     /// <summary>Capture the window at the end of the next frame into <see cref="LastCapture"/>.</summary>

@@ -85,14 +85,14 @@ public static class ShaderSource
         {
             float q = dist / max(range, 1e-3);
             float w = clamp(1.0 - q * q, 0.0, 1.0);
-            return 1.5 * w * w / (1.0 + 16.0 * q * q);
+            return 1.6 * w * w / (1.0 + 12.0 * q * q);
         }
 
         // Spots: soft edge, brighter middle (a torch, not a stencil).
         float cone(float c, float outer)
         {
             float edge = smoothstep(outer, mix(outer, 1.0, 0.45), c);
-            return edge * edge * (0.6 + 0.4 * smoothstep(outer, 1.0, c));
+            return edge * (0.7 + 0.3 * smoothstep(outer, 1.0, c));
         }
 
         vec3 lighting(vec3 n, vec3 albedo)
@@ -169,7 +169,7 @@ public static class ShaderSource
             vec2 p = gl_FragCoord.xy / viewportSize - 0.5;
             p.x *= viewportSize.x / viewportSize.y * 0.75;
             float r = length(p);
-            float k = 1.0 - vignette * smoothstep(0.18, 0.85, r);
+            float k = 1.0 - vignette * smoothstep(0.25, 0.9, r);
             return k * k;
         }
 
