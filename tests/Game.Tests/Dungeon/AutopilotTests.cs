@@ -27,4 +27,37 @@ public sealed class AutopilotTests
         // It never walks through walls: the player stays inside the room the dungeon says he is in.
         Assert.True(f.Gen.CurrentRoom!.CheckIfInside(f.Player.Transform.Position, -0.8f));
     }
+
+    [Fact]
+    public void Autopilot_gives_up_a_door_whose_obstacle_has_not_run_out()
+    {
+        using var f = new DungeonFixture(3, 3, 1, 1, start: false);
+        var block = f.Obstacle.AddComponent<BoxCollider>();
+        block.Center = new Vector3(0, 1, -0.4f);
+        block.Size = new Vector3(1.6f, 2, 0.5f);
+        var ground = new SceneObject("Ground").AddComponent<BoxCollider>();
+        ground.Center = new Vector3(0, -0.5f, 0);
+        ground.Size = new Vector3(4000, 1, 4000);
+        f.Player.SceneObject.AddComponent<FirstPersonController>();
+        var pilot = f.Player.SceneObject.AddComponent<Autopilot>();
+        f.Frames();
+        // Only the east door of the middle room: its obstacle shows up at once and stays for good.
+        var start = f.Room(1, 1);
+        for (int k = 0; k < 4; k++) start.doors[k]!.exists = k == 2;
+        start.VisualizeRoom(false);
+        var east = start.doors[2]!;
+        east.obstacleChance = 1;
+        east.obstacleTimeMinMax = new Vector2(1000, 1000);
+        int opened = 0;
+        bool was = false;
+        for (int i = 0; i < 60 * 40; i++)
+        {
+            f.Frames();
+            if (east.opening && !was) opened++;
+            was = east.opening;
+        }
+        Assert.Same(start, f.Gen.CurrentRoom);
+        Assert.InRange(opened, 1, 2);
+        Assert.Equal(0, f.Host.Console.Exceptions);
+    }
 }

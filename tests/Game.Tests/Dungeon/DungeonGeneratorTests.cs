@@ -10,14 +10,14 @@ public sealed class DungeonGeneratorTests
     {
         using var f = new DungeonFixture(sx, sy, start: false);
         f.Gen.Initialize();
-        Assert.Equal((sx + 1, sy), (f.Gen.xDoors.GetLength(0), f.Gen.xDoors.GetLength(1)));
-        Assert.Equal((sx, sy + 1), (f.Gen.yDoors.GetLength(0), f.Gen.yDoors.GetLength(1)));
+        Assert.Equal((sx, sy + 1), (f.Gen.xDoors.GetLength(0), f.Gen.xDoors.GetLength(1)));
+        Assert.Equal((sx + 1, sy), (f.Gen.yDoors.GetLength(0), f.Gen.yDoors.GetLength(1)));
         int made = 0;
-        for (int x = 0; x <= sx; x++)
-            for (int y = 0; y < sy; y++)
+        for (int x = 0; x < sx; x++)
+            for (int y = 0; y <= sy; y++)
             {
                 var d = f.Gen.xDoors[x, y];
-                bool inner = x > 0 && x < sx;
+                bool inner = x > 0 && y < sy;
                 Assert.Equal(inner, d != null);
                 if (d == null) continue;
                 made++;
@@ -26,11 +26,11 @@ public sealed class DungeonGeneratorTests
                 Assert.Same(d, f.Room(x - 1, y).doors[2]);
                 Assert.Same(d, f.Room(x, y).doors[0]);
             }
-        for (int x = 0; x < sx; x++)
-            for (int y = 0; y <= sy; y++)
+        for (int x = 0; x <= sx; x++)
+            for (int y = 0; y < sy; y++)
             {
                 var d = f.Gen.yDoors[x, y];
-                bool inner = y > 0 && y < sy;
+                bool inner = y > 0 && x < sx;
                 Assert.Equal(inner, d != null);
                 if (d == null) continue;
                 made++;

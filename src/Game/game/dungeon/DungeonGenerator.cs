@@ -211,8 +211,10 @@ public sealed class DungeonGenerator : MonoSingleton<DungeonGenerator>, IDungeon
                 dungeon[x, y] = room;
             }
 
-        xDoors = new Door?[sx + 1, sy];
-        yDoors = new Door?[sx, sy + 1];
+        // x-doors (walls across x) live at [1 .. sx−1, 0 .. sy−1], y-doors at [0 .. sx−1, 1 .. sy−1];
+        // the extra row of each grid stays empty like the border slots.
+        xDoors = new Door?[sx, sy + 1];
+        yDoors = new Door?[sx + 1, sy];
         // Door copies are made under an inactive holder so each is created only when first shown.
         var holder = new SceneObject("Doors");
         holder.SetActive(false);
