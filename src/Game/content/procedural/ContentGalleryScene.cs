@@ -2,7 +2,7 @@
 /// Developer scene: every procedural prop, body, lamp and decal in one lit room, to judge them by eye.
 /// --level N picks the room's wall and floor pair (N − 1, as a level does) and, past the last pair, the
 /// viewpoint: each round of pairs moves to the next of props, bodies and weapons, decal wall, doors and
-/// windows, obstacles.
+/// windows, obstacles, props up close.
 /// </summary>
 public static class ContentGalleryScene
 {
@@ -15,6 +15,7 @@ public static class ContentGalleryScene
         (new(0, 1.6f, 0.5f), new(0, 0, 0)),
         (new(3.5f, 1.6f, -1f), new(5, 90, 0)),
         (new(-1.5f, 1.6f, -2.5f), new(12, -90, 0)),
+        (new(-1.2f, 1.5f, 0.4f), new(24, 8, 0)),
     ];
 
     public static void Build()

@@ -195,8 +195,9 @@ internal static class SurfaceTextures
         float streak = Noise.Fbm(u, v, 4, 96, 2, seed + 2);
         var c = Mix(new Vector3(0.4f, 0.3f, 0.21f), new Vector3(0.3f, 0.22f, 0.15f), tint);
         c *= (0.85f + 0.15f * streak) * (1f - 0.28f * ringLine);
-        float gap = 1f - Smooth(0.025f, 0.07f, MathF.Min(across, 1 - across));
-        float end = 1f - Smooth(0.002f, 0.006f, MathF.Min(along, 1 - along));
+        // V-shaped joints: a flat-bottomed groove would catch the light in its middle and read as two lines
+        float gap = 1f - Smooth(0f, 0.06f, MathF.Min(across, 1 - across));
+        float end = 1f - Smooth(0f, 0.005f, MathF.Min(along, 1 - along));
         float gaps = MathF.Max(gap, end);
         // grime packs into the boards' edges; foot traffic wears the finish grey in patches
         float edgeDirt = 1f - Smooth(0.04f, 0.22f, MathF.Min(across, 1 - across));
@@ -400,8 +401,10 @@ internal static class SurfaceTextures
         float flutes = MathF.Sin(v * MathF.PI * 2f * 40f) * 0.5f + 0.5f;
         float n = Noise.Fbm(u, v, 8, 8, 4, seed);
         float tape = 1f - Smooth(0.08f, 0.09f, MathF.Abs(u - 0.5f));
-        var c = new Vector3(0.55f, 0.42f, 0.27f) * (0.9f + 0.1f * n) * (0.97f + 0.03f * flutes);
-        c = Mix(c, new Vector3(0.62f, 0.55f, 0.42f), tape * 0.8f);
+        var c = new Vector3(0.5f, 0.38f, 0.25f) * (0.9f + 0.1f * n) * (0.97f + 0.03f * flutes);
+        c = Mix(c, new Vector3(0.58f, 0.52f, 0.4f), tape * 0.7f);
+        // grubby from handling and damp: broad, soft darkening
+        c *= 1f - 0.2f * Smooth(0.1f, 0.6f, Noise.Fbm(u, v, 2, 2, 3, seed + 1));
         h = 0.5f + 0.05f * flutes + 0.05f * n + tape * 0.05f;
         return Opaque(c);
     };
