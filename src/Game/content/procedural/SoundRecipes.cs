@@ -547,7 +547,7 @@ internal static class SoundRecipes
         var tick = new Biquad(BiquadKind.BandPass, 3000, 4f);
         var hum = new Biquad(BiquadKind.LowPass, 1800, 0.8f);
         var sizzle = new Biquad(BiquadKind.BandPass, 2600, 1.5f);
-        var gate = new OnePole(350f);
+        var gate = new OnePole(120f);
         float[] stutter = [0.04f, 0.09f, 0.2f, 0.26f, 0.33f];
         for (int i = 0; i < s.Length; i++)
         {
