@@ -388,11 +388,18 @@ internal static class SurfaceTextures
 
     private static TextureCanvas.PixelFunc Fabric(int seed) => [MethodImpl(MethodImplOptions.AggressiveOptimization)] (float u, float v, out float h) =>
     {
-        float weave = MathF.Sin(u * MathF.PI * 256f) * MathF.Sin(v * MathF.PI * 256f);
+        // a weave of 4 texels (finer would alias), yellowed with age, creased, and stained in rings
+        float weave = MathF.Sin(u * MathF.PI * 128f) * MathF.Sin(v * MathF.PI * 128f);
         float dirt = Smooth(-0.1f, 0.7f, Noise.Fbm(u, v, 3, 3, 5, seed));
-        var c = new Vector3(0.6f, 0.58f, 0.54f) * (0.92f + 0.08f * weave);
+        var c = new Vector3(0.56f, 0.53f, 0.46f) * (0.93f + 0.07f * weave);
         c = Mix(c, new Vector3(0.38f, 0.32f, 0.24f), dirt * 0.55f);
-        h = 0.5f + 0.2f * weave;
+        float stainField = Noise.Fbm(u, v, 4, 4, 4, seed + 1);
+        float stain = Smooth(0.28f, 0.34f, stainField);
+        float ring = stain * (1f - Smooth(0.34f, 0.4f, stainField));
+        c = Mix(c, new Vector3(0.45f, 0.36f, 0.22f), stain * 0.3f + ring * 0.3f);
+        float crease = Smooth(0.9f, 0.98f, Noise.Ridged(u, v, 3, 3, 3, seed + 2));
+        c *= 1f - crease * 0.18f;
+        h = 0.5f + 0.15f * weave - crease * 0.15f;
         return Opaque(c);
     };
 
