@@ -5,7 +5,7 @@ using Engine;
 namespace ShiftingRooms;
 
 /// <summary>
-/// Keeps generated sample data (the music beds) in the data folder's "cache" folder, so a start
+/// Keeps generated sample data (the music beds and sounds) in the data folder's "cache" folder, so a start
 /// reads a few megabytes instead of synthesising for a third of a second. Each file carries the
 /// version key of the code that made it; another key, a short or unreadable file all mean
 /// "make it again", and the new result replaces the file in the background.

@@ -9,8 +9,10 @@ internal static class DesktopLauncher
     /// <summary>Why no window can open (no display), checked before any start-up work; null when one can.</summary>
     public static string? Unavailable() => Display.Missing();
 
-    public static int Run(EngineHost host, Func<bool> prepare, string scene, RunOptions o, RunStats stats) =>
-        DesktopApp.Run(host, prepare, () => host.LoadSceneNow(scene), new DesktopSettings
+    public static int Run(EngineHost host, Func<bool> prepare, string scene, RunOptions o, RunStats stats)
+    {
+        _ = JitWarmUp.Start();
+        return DesktopApp.Run(host, prepare, () => host.LoadSceneNow(scene), new DesktopSettings
         {
             Frames = o.Frames,
             ScreenshotPath = o.Screenshot,
@@ -18,4 +20,5 @@ internal static class DesktopLauncher
             FixedFrameTime = o.Screenshot is null ? null : Runner.HeadlessFrameTime,
             AfterFrame = stats.AfterFrame,
         });
+    }
 }

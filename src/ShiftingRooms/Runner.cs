@@ -12,7 +12,7 @@ public static class Runner
     {
         try
         {
-            ProceduralMusic.Store = ContentCache.In(host.Data);
+            ProceduralContent.Store = ContentCache.In(host.Data);
             GameApp.Configure(host);
             if (o.Level is { } lv) LaunchSettings.Level = lv;
             LaunchSettings.Autoplay = o.Autoplay;

@@ -4,6 +4,9 @@
 /// </summary>
 public static class ProceduralContent
 {
+    /// <summary>Keeps made music beds and sounds between runs (the executable sets one); null makes them in every run.</summary>
+    public static ISampleStore? Store { get; set; }
+
     /// <summary>
     /// Starts generating the music beds, the level surfaces and decals, the common sounds and the props on worker threads
     /// and returns at once. Later calls to the libraries wait for, or reuse, what is being made.

@@ -36,9 +36,6 @@ public static class ProceduralMusic
 
     public static void ClearCache() => s_cache.Clear();
 
-    /// <summary>Keeps made beds between runs (the executable sets one); null makes them in every run.</summary>
-    public static ISampleStore? Store { get; set; }
-
     private static AudioClip? Make(string name) => name switch
     {
         AmbientDrone => Clip(name, Ambient),
@@ -49,7 +46,7 @@ public static class ProceduralMusic
     private static AudioClip Clip(string name, Func<SeededRandom, float[]> make)
     {
         float[] Made() => make(SeededRandom.FromName(name));
-        return new AudioClip(name, Store is { } store ? store.GetOrMake($"music-{name}", Made) : Made(), 2, SampleRate);
+        return new AudioClip(name, ProceduralContent.Store is { } store ? store.GetOrMake($"music-{name}", Made) : Made(), 2, SampleRate);
     }
 
     /// <summary>A wavetable of one cycle with harmonics falling off by <paramref name="rolloff"/>.</summary>

@@ -84,7 +84,7 @@ public static class ProceduralSounds
     {
         var recipe = SoundRecipes.Find(name);
         if (recipe is null) return null;
-        var rng = SeededRandom.FromName(name);
-        return new AudioClip(name, Synth.Level(recipe(rng), SoundRecipes.LoudnessOf(name)));
+        float[] Made() => Synth.Level(recipe(SeededRandom.FromName(name)), SoundRecipes.LoudnessOf(name));
+        return new AudioClip(name, ProceduralContent.Store is { } store ? store.GetOrMake($"sound-{name}", Made) : Made());
     }
 }
