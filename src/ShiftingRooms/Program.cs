@@ -1,4 +1,5 @@
 using System.CommandLine;
+using System.Globalization;
 using Engine;
 
 namespace ShiftingRooms;
@@ -23,25 +24,32 @@ public static class Program
 
     internal static RootCommand BuildCommand()
     {
-        var seed = new Option<int?>("--seed") { Description = "Seed of the random generator (default: time based)", HelpName = "N" };
+        var seed = WholeNumber("--seed", "Seed of the random generator (default: time based)");
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for saves, preferences, logs and the content cache (default: $XDG_DATA_HOME/shifting-rooms)", HelpName = "DIR" };
         var scene = new Option<string?>("--scene") { Description = $"Scene to start in: {string.Join(", ", GameScenes.Create().Names)} (default {GameApp.DefaultScene})", HelpName = "NAME" };
         var headless = new Option<bool>("--headless") { Description = "No window: fixed 1/60 s frames" };
-        var frames = new Option<int?>("--frames") { Description = "Stop after N frames (with --screenshot: 30 when not given)", HelpName = "N" };
+        var frames = WholeNumber("--frames", "Stop after N frames (with --screenshot: 30 when not given)", min: 1);
         var screenshot = new Option<string?>("--screenshot") { Description = "With a window: run the frames at a fixed 1/60 s, save a PNG of the last one, then exit", HelpName = "FILE" };
         var report = new Option<string?>("--report") { Description = "Write a JSON run report (frames, frame times, allocations, counters) to FILE", HelpName = "FILE" };
-        var level = new Option<int?>("--level") { Description = "Level number for a level scene started with --scene (default 1)", HelpName = "N" };
+        var level = WholeNumber("--level", "Level number for a level scene started with --scene (default 1)", min: 1);
         var autoplay = new Option<bool>("--autoplay") { Description = "A built-in player plays the level" };
         var lights = new Option<string?>("--lights") { Description = "Developer: hold a level's lights, \"on\" (no flickers or power cuts) or \"cut\" (a power cut throughout)", HelpName = "on|cut" };
         lights.AcceptOnlyFromAmong("on", "cut");
-        level.Validators.Add(r =>
+        dataDir.Validators.Add(r =>
         {
-            if (r.GetValueOrDefault<int?>() is < 1) r.AddError("--level must be 1 or more");
+            if (r.GetValueOrDefault<string?>() is { Length: > 0 } d && File.Exists(d))
+                r.AddError($"--data-dir {d} is a file, not a folder");
         });
         var cmd = new RootCommand("Shifting Rooms: a first-person horror puzzle game.\n\nIn the window F11 toggles full screen. Exit codes: 0 done, 2 bad option, data file or folder, or no display (run under xvfb-run -a, or use --headless).")
         {
             seed, dataDir, scene, headless, frames, screenshot, report, level, autoplay, lights,
         };
+        // Headless frames are never drawn, so a screenshot would wait for a frame that never comes.
+        cmd.Validators.Add(r =>
+        {
+            if (r.GetValue(headless) && r.GetValue(screenshot) is not null)
+                r.AddError("--screenshot needs a window: leave out --headless (under xvfb-run -a when there is no display)");
+        });
         cmd.SetAction(r => Runner.Run(new RunOptions
         {
             Seed = r.GetValue(seed),
@@ -63,4 +71,22 @@ public static class Program
         foreach (var sub in ToolCommands.Create(dataDir)) cmd.Subcommands.Add(sub);
         return cmd;
     }
+
+    /// <summary>An integer option whose mistakes name the option and the value rather than a .NET type.</summary>
+    private static Option<int?> WholeNumber(string name, string description, int? min = null) => new(name)
+    {
+        Description = description,
+        HelpName = "N",
+        CustomParser = r =>
+        {
+            string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+            if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int v))
+            {
+                r.AddError($"{name} expects a whole number from {min ?? int.MinValue} to {int.MaxValue}, not '{text}'");
+                return null;
+            }
+            if (v < min) r.AddError($"{name} must be {min} or more");
+            return v;
+        },
+    };
 }

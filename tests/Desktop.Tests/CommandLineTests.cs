@@ -29,6 +29,12 @@ public sealed partial class CommandLineTests
         { ["--frames", "many"], "'many'" },
         { ["--bogus"], "--bogus" },
         { ["--level", "0", "--headless"], "--level must be 1 or more" },
+        { ["--frames", "0", "--headless"], "--frames must be 1 or more" },
+        { ["--frames", "-5", "--headless"], "--frames must be 1 or more" },
+        { ["--seed", "2147483648", "--headless"], "--seed expects a whole number from -2147483648 to 2147483647, not '2147483648'" },
+        { ["--headless", "--screenshot", "x.png"], "--screenshot needs a window" },
+        { ["--data-dir", typeof(CommandLineTests).Assembly.Location, "--headless", "--frames", "1"], "is a file, not a folder" },
+        { ["data", "show", "--data-dir", typeof(CommandLineTests).Assembly.Location], "is a file, not a folder" },
         { ["--lights", "dim"], "dim" },
     };
 
@@ -41,6 +47,7 @@ public sealed partial class CommandLineTests
         Assert.Contains(message, err);
         Assert.DoesNotContain("Usage:", output + err);
         Assert.DoesNotContain("   at ", err);
+        Assert.DoesNotContain("System.", err);
     }
 
     [Fact]
