@@ -62,6 +62,25 @@ public static class ProceduralBodies
         _ => null,
     };
 
+    /// <summary>
+    /// A limb hanging from its joint (y = 0) down to <paramref name="length"/>: tapering, swollen around
+    /// <paramref name="at"/> (0 at the far end, 1 at the joint), closed at both ends.
+    /// </summary>
+    private static void Limb(MeshBuilder b, float length, float rTop, float rBottom, float bulge, float at)
+    {
+        const int Steps = 8;
+        var profile = new Vector2[Steps + 3];
+        profile[0] = new Vector2(0, -length - rBottom * 0.4f);
+        for (int k = 0; k <= Steps; k++)
+        {
+            float t = k / (float)Steps, d = (t - at) / 0.24f;
+            float radius = Mathx.Lerp(rBottom, rTop, t) * (1f + bulge * MathF.Exp(-d * d));
+            profile[k + 1] = new Vector2(radius, -length + t * length);
+        }
+        profile[^1] = new Vector2(0, rTop * 0.4f);
+        b.Lathe(Vector3.Zero, profile, 10);
+    }
+
     private static IReadOnlyList<BodyPart> Build(string body, Proportions p)
     {
         var parts = new List<BodyPart>();
@@ -75,6 +94,8 @@ public static class ProceduralBodies
         void Add(string part, string? parent, Vector3 at, ProceduralModel m) => parts.Add(new BodyPart(part, parent, at, m));
 
         float thigh = p.LegLength * 0.5f, shin = p.LegLength * 0.46f, r = p.LimbRadius;
+        // how much the limbs swell between the joints: the chaser's are knotted with muscle, the stalker's bony
+        float sinew = p.Claws ? 0.32f : 0.12f;
         Add("Hips", null, new Vector3(0, p.LegLength, 0), Part("Hips", b => b.Sphere(Vector3.Zero, new Vector3(p.HipWidth + r, 0.1f, p.ChestDepth * 0.5f), 12, 6), p.ClothMat));
 
         var hunch = Rot.Euler(p.Hunch, 0, 0);
@@ -155,12 +176,12 @@ public static class ProceduralBodies
             Add("UpperArm_" + side, "Torso", shoulder - new Vector3(0, 0.04f, 0), Part("UpperArm_" + side, b =>
             {
                 b.Sphere(Vector3.Zero, new Vector3(r * 1.25f), 10, 6);
-                b.Cylinder(Vector3.Zero, new Vector3(0, -upper, 0), r * 1.1f, r * 0.9f, 10);
+                Limb(b, upper, r * 1.1f, r * 0.85f, sinew, 0.6f);
             }, p.ClothMat));
             Add("ForeArm_" + side, "UpperArm_" + side, new Vector3(0, -upper, 0), Part("ForeArm_" + side, b =>
             {
                 b.Sphere(Vector3.Zero, new Vector3(r * 0.95f), 8, 6);
-                b.Cylinder(Vector3.Zero, new Vector3(0, -fore, 0), r * 0.9f, r * 0.7f, 10);
+                Limb(b, fore, r * 0.9f, r * 0.62f, sinew, 0.75f);
             }, p.SkinMat));
             float hsz = p.HandSize;
             Add("Hand_" + side, "ForeArm_" + side, new Vector3(0, -fore, 0), Part("Hand_" + side, b =>
@@ -179,11 +200,11 @@ public static class ProceduralBodies
         foreach (var (side, sx) in new[] { ("L", -1f), ("R", 1f) })
         {
             Add("Thigh_" + side, "Hips", new Vector3(sx * p.HipWidth, -0.02f, 0), Part("Thigh_" + side, b =>
-                b.Cylinder(Vector3.Zero, new Vector3(0, -thigh, 0), r * 1.45f, r * 1.05f, 10), p.ClothMat));
+                Limb(b, thigh, r * 1.45f, r * 1.0f, sinew, 0.7f), p.ClothMat));
             Add("Shin_" + side, "Thigh_" + side, new Vector3(0, -thigh, 0), Part("Shin_" + side, b =>
             {
                 b.Sphere(Vector3.Zero, new Vector3(r * 1.05f), 8, 6);
-                b.Cylinder(Vector3.Zero, new Vector3(0, -shin, 0), r * 1.05f, r * 0.75f, 10);
+                Limb(b, shin, r * 1.05f, r * 0.7f, sinew, 0.75f);
             }, p.ClothMat));
             float footH = p.LegLength - thigh - shin - 0.02f;
             Add("Foot_" + side, "Shin_" + side, new Vector3(0, -shin, 0), Part("Foot_" + side, b =>
