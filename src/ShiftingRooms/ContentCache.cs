@@ -32,8 +32,16 @@ public sealed class ContentCache : ISampleStore
     public static string BuildKey() =>
         $"{typeof(ISampleStore).Assembly.ManifestModule.ModuleVersionId}/{typeof(AudioClip).Assembly.ManifestModule.ModuleVersionId}/{Environment.Version}";
 
-    /// <summary>Files written in the background that have not finished yet (tests wait for them).</summary>
+    /// <summary>Files written in the background that have not finished yet.</summary>
     internal Task Pending { get; private set; } = Task.CompletedTask;
+
+    /// <summary>Waits up to <paramref name="limit"/> for the files still being written.</summary>
+    public void Flush(TimeSpan limit)
+    {
+        Task pending;
+        lock (_key) pending = Pending;
+        pending.Wait(limit);
+    }
 
     public float[] GetOrMake(string key, Func<float[]> make)
     {

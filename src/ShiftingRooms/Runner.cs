@@ -8,11 +8,11 @@ public static class Runner
     public const float HeadlessFrameTime = 1f / 60f;
 
     /// <summary>Reads the data files and starts the content; false (with the reason printed) when a file is bad.</summary>
-    private static bool Prepare(EngineHost host, RunOptions o)
+    private static bool Prepare(EngineHost host, RunOptions o, ContentCache cache)
     {
         try
         {
-            ProceduralContent.Store = ContentCache.In(host.Data);
+            ProceduralContent.Store = cache;
             GameApp.Configure(host);
             if (o.Level is { } lv) LaunchSettings.Level = lv;
             LaunchSettings.Autoplay = o.Autoplay;
@@ -53,35 +53,43 @@ public static class Runner
         }
         using (host)
         {
-            var stats = new RunStats(host);
-            int code;
-            if (o.Headless)
-            {
-                if (!Prepare(host, o)) return 2;
-                host.LoadSceneNow(sceneName);
-                int frames = o.Frames ?? int.MaxValue;
-                for (int i = 0; i < frames && !host.QuitRequested; i++)
-                {
-                    host.Frame(HeadlessFrameTime);
-                    stats.AfterFrame();
-                }
-                code = 0;
-            }
-            else
-            {
-                // The data files and content are read on a worker while the window opens.
-                code = DesktopLauncher.Run(host, () => Prepare(host, o), sceneName, o, stats);
-            }
-            if (o.Report is { } path)
-            {
-                try { RunReport.Write(path, sceneName, host, stats); }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-                {
-                    Console.Error.WriteLine($"Cannot write the report {path}: {e.Message}");
-                    return 2;
-                }
-            }
-            return code;
+            var cache = ContentCache.In(host.Data);
+            // Even a short run leaves the content it made for the next start.
+            try { return RunFrames(host, o, sceneName, cache); }
+            finally { cache.Flush(TimeSpan.FromSeconds(5)); }
         }
+    }
+
+    private static int RunFrames(EngineHost host, RunOptions o, string sceneName, ContentCache cache)
+    {
+        var stats = new RunStats(host);
+        int code;
+        if (o.Headless)
+        {
+            if (!Prepare(host, o, cache)) return 2;
+            host.LoadSceneNow(sceneName);
+            int frames = o.Frames ?? int.MaxValue;
+            for (int i = 0; i < frames && !host.QuitRequested; i++)
+            {
+                host.Frame(HeadlessFrameTime);
+                stats.AfterFrame();
+            }
+            code = 0;
+        }
+        else
+        {
+            // The data files and content are read on a worker while the window opens.
+            code = DesktopLauncher.Run(host, () => Prepare(host, o, cache), sceneName, o, stats);
+        }
+        if (o.Report is { } path)
+        {
+            try { RunReport.Write(path, sceneName, host, stats); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"Cannot write the report {path}: {e.Message}");
+                return 2;
+            }
+        }
+        return code;
     }
 }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using ShiftingRooms;
 
 namespace Desktop.Tests;
 
@@ -54,6 +55,24 @@ public sealed class ShowcaseWindowTests : IDisposable
         float cornerLuma = Pixels.MeanLuma(shot, 0.96f, 0.4f, 1f, 0.6f);
         Assert.True(poolLuma > 0.4f, $"the spot lights the floor below it (luma {poolLuma})");
         Assert.True(poolLuma > cornerLuma + 0.25f, $"far corner darker than the light pool ({cornerLuma} vs {poolLuma})");
+    }
+
+    [Fact]
+    public void A_headless_run_of_the_first_scene_reports_its_frames_and_keeps_its_content()
+    {
+        // As a new user runs it: no scene named, 120 fixed frames, then the report.
+        string report = Path.Combine(_dir, "r.json");
+        string data = Path.Combine(_dir, "data");
+        var (code, err) = Run($"--headless --frames 120 --report {report} --data-dir {data}");
+        Assert.True(code == 0, err);
+        using var json = System.Text.Json.JsonDocument.Parse(File.ReadAllText(report));
+        var r = json.RootElement;
+        Assert.Equal((GameApp.DefaultScene, 120, 0), (r.GetProperty("scene").GetString(), r.GetProperty("frames").GetInt32(), r.GetProperty("exceptions").GetInt32()));
+        Assert.Equal(2, r.GetProperty("seconds").GetDouble(), 2);
+        foreach (var key in new[] { "p50", "p99", "max" }) Assert.True(r.GetProperty("frameMs").GetProperty(key).GetDouble() >= 0, key);
+        Assert.Equal(System.Text.Json.JsonValueKind.Object, r.GetProperty("counters").ValueKind);
+        // The music bed it made is kept for the next start, even after so short a run.
+        Assert.True(File.Exists(Path.Combine(data, ContentCache.FolderName, "music-AmbientDrone.samples")), "the music bed was not kept");
     }
 
     [Fact]
