@@ -75,7 +75,7 @@ public static class DungeonTemplates
         spot.Intensity = 3.6f;
         spot.Range = WallHeight + 2.2f;
         spot.SpotAngle = 62f;
-        var fill = SceneKit.CeilingLamp(t.Transform, new Vector3(0, WallHeight - 0.05f, 0), 0.8f, 7.5f);
+        var fill = SceneKit.CeilingLamp(t.Transform, new Vector3(0, WallHeight - 0.05f, 0), 1.3f, 8f);
         var emergency = SceneKit.EmergencyLamp(t.Transform, new Vector3(0, WallHeight - 0.6f, 0), 0);
         // The emergency lamp hangs on wall 1 (+z); the others spread over the room with its sides.
         fixture.spread = [lamp.Transform, fill.Transform, emergency.Transform];
@@ -95,8 +95,8 @@ public static class DungeonTemplates
         lightObj.Transform.LocalPosition = new Vector3(0, 0.05f, -0.3f);
         var light = lightObj.AddComponent<Light>();
         light.Color = new Color(1f, 0.72f, 0.45f);
-        light.Intensity = 1.3f;
-        light.Range = 4.2f;
+        light.Intensity = 1.7f;
+        light.Range = 4.5f;
         var lamp = root.AddComponent<Lamp>();
         lamp.Type = Lamp.type.Environment;
         lamp.Renderer = renderer;
@@ -163,8 +163,6 @@ public static class DungeonTemplates
         var lr = leaf.AddComponent<MeshRenderer>();
         lr.Mesh = leafModel.Mesh;
         lr.SharedMaterials = leafModel.Materials();
-        // Old stained wood reads heavier in the lamp light than the model's painted finish.
-        lr.SetMaterial(0, ProceduralMaterials.Get(ProceduralMaterials.DarkWood));
         leaf.AddComponent<MaterialType>().TypeOfMaterial = MaterialType.MaterialTypeEnum.Wood;
         door.door = hinge;
         door.hideObjectsWhenExploded = [leaf, trimObj];

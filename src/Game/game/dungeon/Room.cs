@@ -460,8 +460,8 @@ public sealed class Room : Behaviour
     /// </summary>
     internal static void RecalculateTangents(Vector3[] v, Vector2[] uv, int[] triangles, Vector3[] normals, Vector4[] result)
     {
-        Array.Clear(s_tan);
-        Array.Clear(s_bit);
+        Array.Clear(s_tan, 0, result.Length);
+        Array.Clear(s_bit, 0, result.Length);
         for (int i = 0; i + 2 < triangles.Length; i += 3)
         {
             int a = triangles[i], b = triangles[i + 1], c = triangles[i + 2];

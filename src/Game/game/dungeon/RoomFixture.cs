@@ -67,13 +67,13 @@ public sealed class RoomFixture : Behaviour
         if (floor != null)
         {
             _floorMesh ??= new Mesh { Name = "Room floor" };
-            Quad(_floorMesh, X, Z, 0, [0, 1, 2, 0, 2, 3], Vector3.UnitY);
+            Quad(_floorMesh, X, Z, 0, ceiling: false);
             floor.Mesh = _floorMesh;
         }
         if (ceiling != null)
         {
             _ceilingMesh ??= new Mesh { Name = "Room ceiling" };
-            Quad(_ceilingMesh, X, Z, height, [0, 2, 1, 0, 3, 2], -Vector3.UnitY);
+            Quad(_ceilingMesh, X, Z, height, ceiling: true);
             ceiling.Mesh = _ceilingMesh;
         }
         if (floorCollider != null)
@@ -95,14 +95,30 @@ public sealed class RoomFixture : Behaviour
         }
     }
 
-    private void Quad(Mesh m, float X, float Z, float y, int[] triangles, Vector3 normal)
+    // Floor and ceiling keep their buffers: a room changes size every few times it is shown.
+    [NonSerialized] private readonly Vector3[] _floorV = new Vector3[4], _ceilingV = new Vector3[4], _floorN = new Vector3[4], _ceilingN = new Vector3[4];
+    [NonSerialized] private readonly Vector2[] _floorUV = new Vector2[4], _ceilingUV = new Vector2[4];
+    private static readonly int[] FloorTriangles = [0, 1, 2, 0, 2, 3], CeilingTriangles = [0, 2, 1, 0, 3, 2];
+
+    private void Quad(Mesh m, float X, float Z, float y, bool ceiling)
     {
-        m.Vertices = [new(-X / 2, y, -Z / 2), new(-X / 2, y, Z / 2), new(X / 2, y, Z / 2), new(X / 2, y, -Z / 2)];
-        float u = X / textureTile, v = Z / textureTile;
-        m.UVs = [new(0, 0), new(0, v), new(u, v), new(u, 0)];
-        m.Triangles = triangles;
-        m.Normals = [normal, normal, normal, normal];
-        m.RecalculateTangents();
+        var v = ceiling ? _ceilingV : _floorV;
+        var uv = ceiling ? _ceilingUV : _floorUV;
+        var n = ceiling ? _ceilingN : _floorN;
+        v[0] = new(-X / 2, y, -Z / 2); v[1] = new(-X / 2, y, Z / 2); v[2] = new(X / 2, y, Z / 2); v[3] = new(X / 2, y, -Z / 2);
+        float u = X / textureTile, w = Z / textureTile;
+        uv[0] = new(0, 0); uv[1] = new(0, w); uv[2] = new(u, w); uv[3] = new(u, 0);
+        Array.Fill(n, ceiling ? -Vector3.UnitY : Vector3.UnitY);
+        m.Vertices = v;
+        m.UVs = uv;
+        var tris = ceiling ? CeilingTriangles : FloorTriangles;
+        if (!ReferenceEquals(m.Triangles, tris)) m.Triangles = tris;
+        m.Normals = n;
+        var tangents = ceiling ? _ceilingT : _floorT;
+        Room.RecalculateTangents(v, uv, tris, n, tangents);
+        m.Tangents = tangents;
         m.RecalculateBounds();
     }
+
+    [NonSerialized] private readonly Vector4[] _floorT = new Vector4[4], _ceilingT = new Vector4[4];
 }
