@@ -35,6 +35,12 @@ internal sealed unsafe class FontRaster
         RlRectangle* recs;
         var atlas = Raylib.GenImageFontAtlas(r._glyphs, &recs, r._count, size, Padding, 0);
         r._recs = recs;
+        if (atlas.Data is null)
+        {
+            Raylib.UnloadFontData(r._glyphs, r._count);
+            Raylib.MemFree(recs);
+            return null;
+        }
         try
         {
             // Gray and alpha to white RGBA, so the chain is built like any texture's.
