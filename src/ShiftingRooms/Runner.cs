@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Engine;
 
 namespace ShiftingRooms;
@@ -52,6 +53,7 @@ public static class Runner
             return 2;
         }
         using (host)
+        using (new QuitOnSignals(host))
         {
             var cache = ContentCache.In(host.Data);
             // Even a short run leaves the content it made for the next start.
@@ -91,5 +93,36 @@ public static class Runner
             }
         }
         return code;
+    }
+
+    /// <summary>
+    /// Ctrl+C, a closed terminal or a shutdown ends the run the way the window's close button does,
+    /// so the save on quit and the preference store (the tutorial flag) are written; a second signal
+    /// ends the process at once.
+    /// </summary>
+    private sealed class QuitOnSignals : IDisposable
+    {
+        private readonly PosixSignalRegistration[] _registrations;
+
+        public QuitOnSignals(EngineHost host)
+        {
+            void Quit(PosixSignalContext c)
+            {
+                if (host.QuitRequested) return;
+                c.Cancel = true;
+                host.RequestQuit();
+            }
+            _registrations =
+            [
+                PosixSignalRegistration.Create(PosixSignal.SIGINT, Quit),
+                PosixSignalRegistration.Create(PosixSignal.SIGTERM, Quit),
+                PosixSignalRegistration.Create(PosixSignal.SIGHUP, Quit),
+            ];
+        }
+
+        public void Dispose()
+        {
+            foreach (var r in _registrations) r.Dispose();
+        }
     }
 }
