@@ -56,6 +56,7 @@ public static class DesktopApp
         if (!Wait(prepared)) return ExitFailure;
         double waitMs = phase.Elapsed.TotalMilliseconds - windowMs;
         using var audio = new AudioOutput(host);
+        SystemSpeech.Install(host);
         var input = new DesktopInput();
         host.Renderer = renderer;
         double sceneMs = 0;
