@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Text;
 using Engine;
@@ -5,16 +6,16 @@ using Engine;
 namespace ShiftingRooms;
 
 /// <summary>
-/// Keeps generated sample data (the music beds and sounds) in the data folder's "cache" folder, so a start
-/// reads a few megabytes instead of synthesising for a third of a second. Each file carries the
+/// Keeps generated content (music beds, sounds, painted surfaces) in the data folder's "cache"
+/// folder, so a start reads some megabytes instead of making them again. Each file carries the
 /// version key of the code that made it; another key, a short or unreadable file all mean
 /// "make it again", and the new result replaces the file in the background.
 /// </summary>
-public sealed class ContentCache : ISampleStore
+public sealed class ContentCache : IContentStore
 {
     public const string FolderName = "cache";
-    private static readonly byte[] s_magic = "SRSAMPLES1\n"u8.ToArray();
-    private const int MaxSamples = 64 << 20;
+    private static readonly byte[] s_magic = "SRCONTENT1\n"u8.ToArray();
+    private const long MaxBytes = 256L << 20;
     private readonly string _folder;
     private readonly byte[] _key;
     private int _warned;
@@ -30,7 +31,7 @@ public sealed class ContentCache : ISampleStore
 
     /// <summary>Changes whenever the game or the engine is built from other sources, or runs on another runtime.</summary>
     public static string BuildKey() =>
-        $"{typeof(ISampleStore).Assembly.ManifestModule.ModuleVersionId}/{typeof(AudioClip).Assembly.ManifestModule.ModuleVersionId}/{Environment.Version}";
+        $"{typeof(IContentStore).Assembly.ManifestModule.ModuleVersionId}/{typeof(AudioClip).Assembly.ManifestModule.ModuleVersionId}/{Environment.Version}";
 
     /// <summary>Files written in the background that have not finished yet.</summary>
     internal Task Pending { get; private set; } = Task.CompletedTask;
@@ -43,11 +44,12 @@ public sealed class ContentCache : ISampleStore
         pending.Wait(limit);
     }
 
-    public float[] GetOrMake(string key, Func<float[]> make)
+    public T[] GetOrMake<T>(string key, Func<T[]> make) where T : unmanaged
     {
         ArgumentNullException.ThrowIfNull(make);
-        string path = PathOf(key);
-        if (Read(path) is { } kept) return kept;
+        // The element type is part of the name: the same key never reads back as another type.
+        string path = PathOf(key) + "." + typeof(T).Name;
+        if (Read<T>(path) is { } kept) return kept;
         var made = make();
         // Writing is not on anyone's way: the caller gets the samples now.
         var write = Task.Run(() => Write(path, made));
@@ -60,10 +62,10 @@ public sealed class ContentCache : ISampleStore
         foreach (char c in key)
             if (!char.IsAsciiLetterOrDigit(c) && c is not '-' and not '_')
                 throw new ArgumentException($"cache key '{key}' is not a plain name", nameof(key));
-        return Path.Combine(_folder, key + ".samples");
+        return Path.Combine(_folder, key);
     }
 
-    private float[]? Read(string path)
+    private T[]? Read<T>(string path) where T : unmanaged
     {
         if (!BitConverter.IsLittleEndian) return null;
         try
@@ -78,8 +80,8 @@ public sealed class ContentCache : ISampleStore
             int at = s_magic.Length;
             if (BitConverter.ToInt32(head[at..]) != _key.Length || !head.Slice(at + 4, _key.Length).SequenceEqual(_key)) return null;
             int count = BitConverter.ToInt32(head[(at + 4 + _key.Length)..]);
-            if (count is < 1 or > MaxSamples || length != header + (long)count * sizeof(float)) return null;
-            var samples = new float[count];
+            if (count is < 1 || (long)count * Unsafe.SizeOf<T>() > MaxBytes || length != header + (long)count * Unsafe.SizeOf<T>()) return null;
+            var samples = new T[count];
             var bytes = MemoryMarshal.AsBytes(samples.AsSpan());
             for (int done = 0; done < bytes.Length;)
             {
@@ -92,7 +94,7 @@ public sealed class ContentCache : ISampleStore
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
     }
 
-    private void Write(string path, float[] samples)
+    private void Write<T>(string path, T[] samples) where T : unmanaged
     {
         if (!BitConverter.IsLittleEndian) return;
         try
@@ -103,7 +105,7 @@ public sealed class ContentCache : ISampleStore
             BitConverter.TryWriteBytes(head.AsSpan(at), _key.Length);
             _key.CopyTo(head, at + 4);
             BitConverter.TryWriteBytes(head.AsSpan(at + 4 + _key.Length), samples.Length);
-            var data = new byte[head.Length + samples.Length * sizeof(float)];
+            var data = new byte[head.Length + samples.Length * Unsafe.SizeOf<T>()];
             head.CopyTo(data, 0);
             MemoryMarshal.AsBytes(samples.AsSpan()).CopyTo(data.AsSpan(head.Length));
             AtomicFile.Write(path, data);

@@ -72,7 +72,7 @@ public sealed class ShowcaseWindowTests : IDisposable
         foreach (var key in new[] { "p50", "p99", "max" }) Assert.True(r.GetProperty("frameMs").GetProperty(key).GetDouble() >= 0, key);
         Assert.Equal(System.Text.Json.JsonValueKind.Object, r.GetProperty("counters").ValueKind);
         // The music bed it made is kept for the next start, even after so short a run.
-        Assert.True(File.Exists(Path.Combine(data, ContentCache.FolderName, "music-AmbientDrone.samples")), "the music bed was not kept");
+        Assert.True(File.Exists(Path.Combine(data, ContentCache.FolderName, "music-AmbientDrone.Single")), "the music bed was not kept");
     }
 
     [Fact]

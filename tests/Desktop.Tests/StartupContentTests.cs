@@ -91,7 +91,7 @@ public sealed class ContentCacheTests : IDisposable
         Assert.True(made == got.Made, $"{what}: made {got.Made} times, expected {made}");
     }
 
-    private string FileOf(string name = "music-Bed") => Path.Combine(_dir, name + ".samples");
+    private string FileOf(string name = "music-Bed") => Path.Combine(_dir, name + ".Single");
 
     [Fact]
     public void Made_once_then_read_back_the_same()
@@ -143,6 +143,34 @@ public sealed class ContentCacheTests : IDisposable
         {
             File.Delete(_dir);
             Directory.CreateDirectory(_dir);
+        }
+    }
+
+    [Fact]
+    public void Content_read_back_from_the_cache_is_what_was_made()
+    {
+        // A surface and a sound made with the store in place, then taken from it in a fresh process state.
+        ProceduralContent.ClearCaches();
+        ProceduralContent.Store = new ContentCache(_dir, "build-1");
+        try
+        {
+            var made = (ProceduralTextures.Get(ProceduralTextures.Brick).Pixels, ProceduralTextures.NormalMap(ProceduralTextures.Brick)!.Pixels,
+                ProceduralSounds.Get(ProceduralSounds.DoorSlam).Samples);
+            ((ContentCache)ProceduralContent.Store).Flush(TimeSpan.FromSeconds(10));
+            ProceduralContent.ClearCaches();
+            ProceduralContent.Store = new ContentCache(_dir, "build-1");
+            int files = Directory.GetFiles(_dir).Length;
+            var kept = (ProceduralTextures.Get(ProceduralTextures.Brick).Pixels, ProceduralTextures.NormalMap(ProceduralTextures.Brick)!.Pixels,
+                ProceduralSounds.Get(ProceduralSounds.DoorSlam).Samples);
+            Assert.Equal(3, files);
+            Assert.Equal(made.Item1, kept.Item1);
+            Assert.Equal(made.Item2, kept.Item2);
+            Assert.Equal(made.Item3, kept.Item3);
+        }
+        finally
+        {
+            ProceduralContent.Store = null;
+            ProceduralContent.ClearCaches();
         }
     }
 

@@ -4,8 +4,8 @@
 /// </summary>
 public static class ProceduralContent
 {
-    /// <summary>Keeps made music beds and sounds between runs (the executable sets one); null makes them in every run.</summary>
-    public static ISampleStore? Store { get; set; }
+    /// <summary>Keeps made music beds, sounds and painted surfaces between runs (the executable sets one); null makes them in every run.</summary>
+    public static IContentStore? Store { get; set; }
 
     /// <summary>
     /// Starts generating the music beds, the level surfaces and decals, the common sounds and the props on worker threads

@@ -72,12 +72,27 @@ public static class ProceduralTextures
 
     private static Entry Find(string name) => s_cache.Get(name, Make);
 
+    /// <summary>The painted planes of a surface, kept between runs when there is a store (painting is the slow part).</summary>
+    private static TextureCanvas Painted(string name, Func<TextureCanvas> paint)
+    {
+        if (ProceduralContent.Store is not { } store) return paint();
+        TextureCanvas? made = null;
+        var rgba = store.GetOrMake($"surface-{name}", () => (made = paint()).Rgba);
+        var height = store.GetOrMake($"surface-{name}-height", () => (made ??= paint()).Height);
+        if (made is not null) return made;
+        var kept = new TextureCanvas(SurfaceSize);
+        if (rgba.Length != kept.Rgba.Length || height.Length != kept.Height.Length) return paint();
+        rgba.CopyTo(kept.Rgba, 0);
+        height.CopyTo(kept.Height, 0);
+        return kept;
+    }
+
     private static Entry? Make(string name)
     {
         int seed = (int)(Hash.String(name) & 0x7fffffff);
         if (SurfaceTextures.Find(name) is { } surface)
         {
-            var canvas = new TextureCanvas(SurfaceSize).Fill(surface.Shader(seed));
+            var canvas = Painted(name, () => new TextureCanvas(SurfaceSize).Fill(surface.Shader(seed)));
             return new Entry(canvas.ToTexture(name), canvas.ToNormalMap(name + "_Normal", surface.NormalStrength));
         }
         if (DecalTextures.Find(name) is { } decal)
