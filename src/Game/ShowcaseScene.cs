@@ -228,7 +228,7 @@ public sealed class ShowcaseMover : Behaviour
     }
 }
 
-/// <summary>The showcase visitor's keys: Escape frees or takes the mouse (walking pauses while it is free), R drops the loose boxes again.</summary>
+/// <summary>The showcase visitor's keys: Escape frees or takes the mouse (walking pauses while it is free), R drops the loose boxes again, T makes the dummy speak.</summary>
 public sealed class ShowcaseVisitor : Behaviour
 {
     protected override void OnStart() => TouchRig.LockCursor(true);
@@ -237,8 +237,17 @@ public sealed class ShowcaseVisitor : Behaviour
     {
         if (Input.GetKeyDown(Key.Escape)) TouchRig.LockCursor(TouchRig.CursorLockState != CursorLockMode.Locked);
         if (Input.GetKeyDown(Key.R)) DropBoxes();
+        if (Input.GetKeyDown(Key.T)) Speak();
         var fpc = GetComponent<FirstPersonController>();
         if (fpc is not null) fpc.SetPaused(TouchRig.CursorLockState != CursorLockMode.Locked);
+    }
+
+    private static void Speak()
+    {
+        var head = SceneObject.Find("Dummy head");
+        if (head is null) return;
+        var mouth = head.GetComponent<AudioSource>() ?? head.AddComponent<AudioSource>();
+        TextToSpeech.Get()?.Speak("You should not have come down here.", mouth);
     }
 
     private static void DropBoxes()

@@ -226,6 +226,7 @@ public class SystemSpeechTests
         for (int i = 0; i < 600 && done.Count < 2; i++) { Thread.Sleep(1); host.Frame(1f / 20); }
         Assert.Equal([empty, id], done);
         Assert.Equal([0, 5, 12], words.Select(w => w.TextStart));
+        Assert.Equal(2, host.Counters.Get("utterances"));
         Assert.Equal(0, host.Console.Errors);
     }
 }

@@ -113,6 +113,7 @@ public sealed class TextToSpeech : IEngineSystem
         foreach (var u in _active)
             if (ReferenceEquals(u.Source, source) && !u.Done) Finish(u, stopSource: true);
         var next = new Utterance { Id = ++_nextId, Source = source, Volume = Mathx.Clamp01(volume) };
+        Counters.Count("utterances");
         _active.Add(next);
         var synth = Synthesizer;
         if (SynthesizeOnWorker)
