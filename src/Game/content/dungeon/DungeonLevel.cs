@@ -40,7 +40,7 @@ public static class DungeonLevel
         gen.wallThickness = DungeonTemplates.WallThickness;
         gen.wallHeight = DungeonTemplates.WallHeight;
         gen.tileSize = DungeonTemplates.TileSize;
-        gen.wallGraffityChance = 0.3f;
+        gen.wallGraffityChance = 0.55f;
         gen.timeBetweenChangesMinMax = new Vector2(0.5f, 10f);
         gen.changedRoomsMinMax = new Vector2Int(1, 6);
         gen.timeBetweenShowingPuzzleIndicators = new Vector2(5f, 30f);

@@ -212,8 +212,9 @@ public static class DungeonTemplates
         foreach (var name in ProceduralTextures.GraffitiNames)
         {
             var t = SceneObject.CreateTemplate("Graffiti " + name);
-            float s = 1.3f + 0.25f * (i++ % 3);
-            Decal("Paint", t.Transform, name, new Vector3(0, 1.2f + s / 2, -0.015f), new Vector2(s, s));
+            // Big enough to read across a dim room, the top kept below the ceiling.
+            float s = 1.7f + 0.3f * (i++ % 3);
+            Decal("Paint", t.Transform, name, new Vector3(0, 0.9f + s / 2, -0.015f), new Vector2(s, s));
             list.Add(t);
         }
         return list.ToArray();
