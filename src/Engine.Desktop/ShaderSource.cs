@@ -127,7 +127,7 @@ public static class ShaderSource
 
         // Lamps seen through the air of the room glow: the light scattered toward the eye along
         // the view ray, integrated in closed form for an inverse-square source.
-        vec3 airGlow(float along)
+        vec3 airGlow(float along, vec3 n)
         {
             vec3 sum = vec3(0.0);
             vec3 dir = (fragPos - viewPos) / max(along, 1e-4);
@@ -137,6 +137,8 @@ public static class ShaderSource
                 if (lightPos[i].w > 0.5) continue;
                 vec3 toLight = lightPos[i].xyz - viewPos;
                 float b = dot(toLight, dir);
+                // A lamp behind the surface lights no air on this side of it.
+                if (b > along && dot(n, lightPos[i].xyz - fragPos) < 0.0) continue;
                 float h = max(sqrt(max(dot(toLight, toLight) - b * b, 0.0)), 0.08);
                 float inside = (atan((along - b) / h) + atan(b / h)) / h;
                 float r = max(lightColor[i].a, 1e-3);
@@ -216,12 +218,13 @@ public static class ShaderSource
                 finalColor = vec4(finish(encode(min(c * vignetteFactor(), vec3(1.0)))), kind == 4 ? alpha : 1.0);
                 return;
             }
+            vec3 face = n;
             if (normalMapped == 1) n = perturb(n, fragTexCoord);
             c = lighting(n, albedo);
             vec3 e = emission;
             if (emissionMapped == 1) e *= decode(texture(texture1, fragTexCoord).rgb);
             c += e;
-            c = mix(fogColor, c, fog) + airGlow(dist);
+            c = mix(fogColor, c, fog) + airGlow(dist, face);
             finalColor = vec4(finish(encode(shoulder(c * vignetteFactor()))), 1.0);
         }
         """;

@@ -173,17 +173,20 @@ public sealed class RendererTests(WindowFixture fx) : IDisposable
         Assert.True(toward > flat + 0.05f && flat > away + 0.05f, $"leaning toward {toward}, flat {flat}, away {away}");
     }
 
-    [WindowFact]
-    public void Lamps_glow_in_the_air_around_them()
+    [WindowTheory]
+    [InlineData(3f, true)]
+    [InlineData(6.8f, false)]
+    public void Lamps_glow_in_the_air_around_them_but_not_through_walls(float lampZ, bool glows)
     {
-        // A black wall behind the lamp reflects nothing: what shows is light scattered on the way.
+        // A black wall (front face at z 5.5) reflects nothing: what shows is light scattered on the way.
         var cam = MainCamera(Vector3.Zero, fog: 0.09f);
         Box(new Vector3(0, 0, 6), new Vector3(20, 20, 1), new Material("Black") { Color = Color.Black });
-        AddLight(LightType.Point, new Vector3(0, 0, 3), Quaternion.Identity, 6);
+        AddLight(LightType.Point, new Vector3(0, 0, lampZ), Quaternion.Identity, 6);
         var shot = Frame();
         float halo = Pixels.Luma(At(shot, cam, new Vector3(0, 0, 5.5f)));
         float aside = Pixels.Luma(At(shot, cam, new Vector3(3f, 0, 5.5f)));
-        Assert.True(halo > 0.4f && aside < 0.2f, $"at the lamp {halo}, beside it {aside}");
+        Assert.True(aside < 0.2f, $"beside the lamp {aside}");
+        Assert.True(glows ? halo > 0.4f : halo < aside + 0.03f, $"at the lamp {halo}, beside it {aside}");
     }
 
     [WindowFact]
