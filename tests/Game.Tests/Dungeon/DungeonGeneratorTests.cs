@@ -250,6 +250,22 @@ public sealed class DungeonGeneratorTests
     }
 
     [Fact]
+    public void Level_start_on_a_3_by_3_grid_hands_out_more_item_rooms_than_far_rooms_without_failing()
+    {
+        var item = SceneObject.CreateTemplate("Item").AddComponent<KeyItem>();
+        using var f = new DungeonFixture(3, 3, configure: g =>
+        {
+            g._itemsDatabase = [item];
+            g.puzzleRoomsCount = 6;
+        });
+        // Four corners are away from the centre; the other two go to hidden rooms next to it.
+        Assert.Equal(6, f.Gen.dungeon.Cast<Room>().Count(r => r.itemIndex >= 0));
+        Assert.Equal(-1, f.Room(1, 1).itemIndex);
+        Assert.True(f.Host.Console.Contains("No hidden room away from the player", LogLevel.Warning));
+        Assert.Equal(0, f.Host.Console.Exceptions);
+    }
+
+    [Fact]
     public void Random_hidden_room_prefers_the_strict_rule_when_it_can()
     {
         using var f = new DungeonFixture(5, 5, 2, 2);

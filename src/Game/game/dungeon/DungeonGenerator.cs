@@ -320,8 +320,9 @@ public sealed class DungeonGenerator : MonoSingleton<DungeonGenerator>, IDungeon
         int sx = dungeon.GetLength(0), sy = dungeon.GetLength(1);
         if (sx > 0 && sy > 0)
         {
+            // Door slots are drawn too (an x-door or a y-door, then an inner slot) but left as they are.
             int doorsDrawn = Rng.Range(changedDoorsMinMax.x, changedDoorsMinMax.y);
-            for (int i = 0; i < doorsDrawn; i++) _ = Rng.Value;
+            for (int i = 0; i < doorsDrawn; i++) _ = DrawInnerDoor();
             int n = Rng.Range(changedRoomsMinMax.x, changedRoomsMinMax.y);
             for (int i = 0; i < n; i++)
             {
@@ -334,6 +335,13 @@ public sealed class DungeonGenerator : MonoSingleton<DungeonGenerator>, IDungeon
         if (dungeonChangeSound != null && audioSource != null) audioSource.PlayOneShot(dungeonChangeSound);
         Counters.Count("dungeonChanges");
         OnRoomsChanged?.Invoke(_changedRooms);
+    }
+
+    private Door? DrawInnerDoor()
+    {
+        int sx = dungeon.GetLength(0), sy = dungeon.GetLength(1);
+        if (Rng.Value < 0.5f) return sx > 1 ? xDoors[Rng.Range(1, sx), Rng.Range(0, sy)] : null;
+        return sy > 1 ? yDoors[Rng.Range(0, sx), Rng.Range(1, sy)] : null;
     }
 
     protected override void OnFrame()
@@ -355,8 +363,9 @@ public sealed class DungeonGenerator : MonoSingleton<DungeonGenerator>, IDungeon
 
     /// <summary>
     /// A hidden room away from the player whose holding an item equals <paramref name="puzzlePresent"/>.
-    /// When none qualifies the rule is relaxed (any hidden room, then any room but the current one)
-    /// with a warning: callers place items, the chaser and flights there and need a room.
+    /// When none qualifies the rule is relaxed step by step (a matching hidden room next to the player,
+    /// any hidden room, any room but the current one) with a warning: callers place items, the chaser
+    /// and flights there and need a room.
     /// </summary>
     public Room? GetRandomNonVisualizedRoom(bool puzzlePresent)
     {
@@ -368,11 +377,14 @@ public sealed class DungeonGenerator : MonoSingleton<DungeonGenerator>, IDungeon
         }
         if (_candidates.Count == 0)
         {
-            foreach (var r in dungeon) if (!r.visualized && r != currentRoom) _candidates.Add(r);
+            foreach (var r in dungeon)
+                if (!r.visualized && r != currentRoom && (r.itemIndex >= 0) == puzzlePresent) _candidates.Add(r);
+            if (_candidates.Count == 0)
+                foreach (var r in dungeon) if (!r.visualized && r != currentRoom) _candidates.Add(r);
             if (_candidates.Count == 0)
                 foreach (var r in dungeon) if (r != currentRoom) _candidates.Add(r);
-            if (_candidates.Count == 0) return currentRoom;
             Log.Warning("No hidden room away from the player is free; using a nearer room.");
+            if (_candidates.Count == 0) return currentRoom;
         }
         return _candidates[Rng.Range(0, _candidates.Count)];
     }
