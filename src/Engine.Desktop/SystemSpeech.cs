@@ -65,14 +65,25 @@ public sealed unsafe class SystemSpeech : ISpeechSynthesizer
         public delegate* unmanaged[Cdecl]<NativeVoice*> GetCurrentVoice;
     }
 
-    /// <summary>What the callback collects for the utterance being made (only one at a time: the lock).</summary>
+    /// <summary>What the callback collects for the utterance being made (only one at a time: the lock, so one is reused).</summary>
     private sealed class Run
     {
-        public short[] Samples = new short[8192];
+        // Kept between utterances up to about 47 s of sound; a longer one's buffer is let go.
+        private const int KeptSamples = 1 << 20;
+        public short[] Samples = new short[1 << 16];
         public int Count;
         public int MaxSamples;
         public bool Cut;
         public readonly List<(int Ms, int Char, int Length)> Words = new();
+
+        public void Reset(int maxSamples)
+        {
+            if (Samples.Length > KeptSamples) Samples = new short[1 << 16];
+            Count = 0;
+            MaxSamples = maxSamples;
+            Cut = false;
+            Words.Clear();
+        }
 
         public bool Append(short* wav, int n)
         {
@@ -89,6 +100,8 @@ public sealed unsafe class SystemSpeech : ISpeechSynthesizer
     private static readonly Dictionary<nint, SystemSpeech> s_started = new();
     // A library that failed to start is not started again: its state is then unknown.
     private static readonly Dictionary<nint, string> s_failed = new();
+    private static readonly Run s_buffer = new();
+    // Set only while the library is synthesising for us.
     private static Run? s_run;
 
     private readonly Library _lib;
@@ -281,7 +294,6 @@ public sealed unsafe class SystemSpeech : ISpeechSynthesizer
         var unitOf = CodePointStarts(plain);
         byte[] utf8 = new byte[Encoding.UTF8.GetByteCount(plain) + 1];
         Encoding.UTF8.GetBytes(plain, utf8);
-        Run run;
         lock (s_gate)
         {
             SelectVoice(voice);
@@ -291,7 +303,8 @@ public sealed unsafe class SystemSpeech : ISpeechSynthesizer
             _lib.SetParameter(ParamPitch, Pitch(pitch), 0);
             _lib.SetParameter(ParamRange, 50, 0);
             _lib.SetParameter(ParamVolume, 100, 0);
-            run = new Run { MaxSamples = (int)Math.Min(int.MaxValue / 2, MathF.Max(0.1f, maxSeconds) * Frequency) };
+            var run = s_buffer;
+            run.Reset((int)Math.Min(int.MaxValue / 2, MathF.Max(0.1f, maxSeconds) * Frequency));
             s_run = run;
             try
             {
@@ -301,11 +314,11 @@ public sealed unsafe class SystemSpeech : ISpeechSynthesizer
                 if (err != 0 && !run.Cut) throw new InvalidOperationException($"the speech library refused the text (error {err})");
             }
             finally { s_run = null; }
+            cut = run.Cut;
+            var samples = new float[run.Count];
+            for (int i = 0; i < samples.Length; i++) samples[i] = run.Samples[i] / 32768f;
+            return new SpeechAudio(samples, Frequency, Words(run, unitOf, plain, samples.Length / (float)Frequency));
         }
-        cut = run.Cut;
-        var samples = new float[run.Count];
-        for (int i = 0; i < samples.Length; i++) samples[i] = run.Samples[i] / 32768f;
-        return new SpeechAudio(samples, Frequency, Words(run, unitOf, plain, samples.Length / (float)Frequency));
     }
 
     /// <summary>
