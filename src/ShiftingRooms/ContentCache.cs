@@ -105,10 +105,20 @@ public sealed class ContentCache : IContentStore
             BitConverter.TryWriteBytes(head.AsSpan(at), _key.Length);
             _key.CopyTo(head, at + 4);
             BitConverter.TryWriteBytes(head.AsSpan(at + 4 + _key.Length), samples.Length);
-            var data = new byte[head.Length + samples.Length * Unsafe.SizeOf<T>()];
-            head.CopyTo(data, 0);
-            MemoryMarshal.AsBytes(samples.AsSpan()).CopyTo(data.AsSpan(head.Length));
-            AtomicFile.Write(path, data);
+            // Replaced by rename, so a reader sees the old file or the whole new one. Not forced to
+            // disk: a cache lost in a crash is only made again (a cut-short file fails the length check).
+            Directory.CreateDirectory(_folder);
+            string tmp = $"{path}.{Environment.ProcessId}.tmp";
+            try
+            {
+                using (var f = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+                {
+                    f.Write(head);
+                    f.Write(MemoryMarshal.AsBytes(samples.AsSpan()));
+                }
+                File.Move(tmp, path, overwrite: true);
+            }
+            finally { if (File.Exists(tmp)) File.Delete(tmp); }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
