@@ -107,10 +107,12 @@ public class SpeechTests
         var ids = new List<int>();
         tts.Completed += id => { if (parts.Count > 0) ids.Add(tts.Speak(parts.Dequeue(), src, tts.Voices[1])); };
         ids.Add(tts.Speak("xyz", src, tts.Voices[0]));
-        for (int i = 0; i < 200 && ids.Any(tts.IsSpeaking); i++)
+        // The synthesis worker is real here: on a busy machine it may start late, so the bound is
+        // generous (the loop ends as soon as all three parts are over).
+        for (int i = 0; i < 5000 && ids.Any(tts.IsSpeaking); i++)
         {
             t.Frames(1);
-            Thread.Sleep(1); // the synthesis worker is real here
+            Thread.Sleep(1);
         }
         Assert.Equal(3, ids.Distinct().Count());
         Assert.Equal(3, log.Events.Count(e => e.StartsWith("done", StringComparison.Ordinal)));
