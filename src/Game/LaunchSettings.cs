@@ -9,4 +9,7 @@ public static class LaunchSettings
 
     /// <summary>Developer hold of a level's lights (lights on, or a power cut throughout).</summary>
     public static GameManager.LightsHold Lights { get; set; }
+
+    /// <summary>Developer: the first level (or tutorial) played is won or lost at its frame N; null when not asked.</summary>
+    public static (int Frame, bool Win)? EndAt { get; set; }
 }

@@ -35,6 +35,8 @@ public static class Program
         var autoplay = new Option<bool>("--autoplay") { Description = "A built-in player plays the level" };
         var lights = new Option<string?>("--lights") { Description = "Developer: hold a level's lights, \"on\" (no flickers or power cuts) or \"cut\" (a power cut throughout)", HelpName = "on|cut" };
         lights.AcceptOnlyFromAmong("on", "cut");
+        var winAt = WholeNumber("--win-at", "Developer: the first level or tutorial played is won at its frame N (to see the end panel)", min: 1);
+        var loseAt = WholeNumber("--lose-at", "Developer: the first level or tutorial played is lost at its frame N", min: 1);
         dataDir.Validators.Add(r =>
         {
             if (r.GetValueOrDefault<string?>() is { Length: > 0 } d && File.Exists(d))
@@ -42,13 +44,15 @@ public static class Program
         });
         var cmd = new RootCommand("Shifting Rooms: a first-person horror puzzle game.\n\nIn the window F11 toggles full screen. Exit codes: 0 done, 2 bad option, data file or folder, or no display (run under xvfb-run -a, or use --headless).")
         {
-            seed, dataDir, scene, headless, frames, screenshot, report, level, autoplay, lights,
+            seed, dataDir, scene, headless, frames, screenshot, report, level, autoplay, lights, winAt, loseAt,
         };
         // Headless frames are never drawn, so a screenshot would wait for a frame that never comes.
         cmd.Validators.Add(r =>
         {
             if (r.GetValue(headless) && r.GetValue(screenshot) is not null)
                 r.AddError("--screenshot needs a window: leave out --headless (under xvfb-run -a when there is no display)");
+            if (r.GetValue(winAt) is not null && r.GetValue(loseAt) is not null)
+                r.AddError("--win-at and --lose-at cannot both be given");
         });
         cmd.SetAction(r => Runner.Run(new RunOptions
         {
@@ -67,6 +71,7 @@ public static class Program
                 "cut" => GameManager.LightsHold.PowerCut,
                 _ => GameManager.LightsHold.None,
             },
+            EndAt = r.GetValue(winAt) is { } w ? (w, true) : r.GetValue(loseAt) is { } l ? (l, false) : null,
         }));
         foreach (var sub in ToolCommands.Create(dataDir)) cmd.Subcommands.Add(sub);
         return cmd;

@@ -13,4 +13,5 @@ public sealed class RunOptions
     public int? Level { get; init; }
     public bool Autoplay { get; init; }
     public GameManager.LightsHold Lights { get; init; }
+    public (int Frame, bool Win)? EndAt { get; init; }
 }

@@ -18,6 +18,7 @@ public static class Runner
             if (o.Level is { } lv) LaunchSettings.Level = lv;
             LaunchSettings.Autoplay = o.Autoplay;
             LaunchSettings.Lights = o.Lights;
+            LaunchSettings.EndAt = o.EndAt;
             return true;
         }
         catch (StartupException e)

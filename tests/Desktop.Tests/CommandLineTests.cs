@@ -36,6 +36,7 @@ public sealed partial class CommandLineTests
         { ["--data-dir", typeof(CommandLineTests).Assembly.Location, "--headless", "--frames", "1"], "is a file, not a folder" },
         { ["data", "show", "--data-dir", typeof(CommandLineTests).Assembly.Location], "is a file, not a folder" },
         { ["--lights", "dim"], "dim" },
+        { ["--win-at", "5", "--lose-at", "5", "--headless"], "--win-at and --lose-at cannot both be given" },
     };
 
     [Theory]

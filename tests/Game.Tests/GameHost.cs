@@ -26,5 +26,7 @@ public sealed class GameHost : IDisposable
         GameApp.ResetStatics();
         LaunchSettings.Level = null;
         LaunchSettings.Lights = GameManager.LightsHold.None;
+        LaunchSettings.EndAt = null;
+        LaunchSettings.Autoplay = false;
     }
 }

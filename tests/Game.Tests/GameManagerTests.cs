@@ -44,20 +44,22 @@ public class GameManagerTests
     }
 
     [Theory]
-    [InlineData(3, 5, 5, false)]
-    [InlineData(5, 5, 6, true)]
-    [InlineData(7, 2, 8, true)]
-    public void Win_raises_the_unlocked_level_only_past_the_saved_one(int selected, int saved, int after, bool forcedSave)
+    [InlineData(3, 5, 5)]
+    [InlineData(5, 5, 6)]
+    [InlineData(7, 2, 8)]
+    public void Win_raises_the_unlocked_level_only_past_the_saved_one(int selected, int saved, int after)
     {
         using var g = Level(selected);
         var last = GameplaySettings.Instance!.LastLevel!;
         last.Saveable.Value = saved;
-        int attempts = 0;
+        int attempts = 0, writes = 0;
         SaveManager.Instance!.OnSaveAttempt += () => attempts++;
+        SaveManager.Instance!.OnSave += () => writes++;
         GameManager.Instance!.Win();
         Assert.Equal(after, last.Value);
-        // One throttled save for the experience, one forced save for the unlocked level.
-        Assert.Equal(forcedSave ? 2 : 1, attempts);
+        // The experience's throttled save (it waits: the scene has just saved), then one forced
+        // write of the end, raised level or not.
+        Assert.Equal((2, 1), (attempts, writes));
     }
 
     [Fact]

@@ -14,6 +14,7 @@ public sealed class LevelRig
     public required Lamp Flashlight { get; init; }
     public required SFXManager Sfx { get; init; }
     public required MusicManager Music { get; init; }
+    public required GameOverStandIn GameOverScreen { get; init; }
 
     /// <summary>Set by a dungeon builder that laid out the level; otherwise the scene builds its stand-in room.</summary>
     public bool DungeonBuilt { get; set; }
@@ -24,6 +25,7 @@ public sealed class LevelRig
         var gm = gmObj.AddComponent<GameManager>();
         gm.TutorialMode = tutorial;
         gm.HoldLights = LaunchSettings.Lights;
+        if (LaunchSettings.EndAt is not null) gmObj.AddComponent<ForcedEnd>();
         // The dispatcher is made up front so managed objects created by the build find it at once.
         _ = UpdateManager.Instance;
 
@@ -80,10 +82,12 @@ public sealed class LevelRig
         musicSource.Volume = 0.6f;
         music.Audio = musicSource;
 
+        var gameOver = global::GameOverScreen.Build();
+
         return new LevelRig
         {
             GameManager = gm, Player = player, Controller = controller, Camera = cam,
-            ScreenShake = shake, Flashlight = flash, Sfx = sfx, Music = music,
+            ScreenShake = shake, Flashlight = flash, Sfx = sfx, Music = music, GameOverScreen = gameOver,
         };
     }
 }

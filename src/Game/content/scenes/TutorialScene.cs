@@ -36,6 +36,7 @@ public static class TutorialScene
     private static void Hint(string text)
     {
         var canvas = new SceneObject("Tutorial Canvas").AddComponent<Canvas>();
+        canvas.SceneObject.AddComponent<HideOnGameOver>();
         canvas.ReferenceResolution = new Vector2(1920, 1080);
         var o = new SceneObject("Hint");
         o.Transform.SetParent(canvas.Transform, false);

@@ -197,19 +197,28 @@ public sealed class GameManager : Behaviour
 
         var gs = GameplaySettings.Instance!;
         AddExperience(gs.GetLevelExp(GameplaySettings.SelectedLevel, !win, _tutorialMode));
+        bool saved = false;
         if (win)
         {
             if (_tutorialMode)
             {
                 gs.BeatTutorial();
+                // The flag lives in the preference store, which is otherwise written only at quit:
+                // after a crash the tutorial (and its experience) would come round again.
+                Prefs.Save();
                 SaveManager.Instance?.Save(true);
+                saved = true;
             }
             else if (gs.LastLevel is { } last && last.Value < GameplaySettings.SelectedLevel + 1)
             {
                 last.Saveable.Value = GameplaySettings.SelectedLevel + 1;
                 SaveManager.Instance?.Save(true);
+                saved = true;
             }
         }
+        // The experience save is throttled; the end panel offers a scene change at once, so the end
+        // of a level is on disk before it.
+        if (!saved) SaveManager.Instance?.Save(true);
         OnGameOver?.Invoke(win);
     }
 
