@@ -79,10 +79,11 @@ public class DisplayTests
 {
     [Theory]
     [InlineData(":0", null, true)]
-    [InlineData(null, "wayland-0", true)]
+    [InlineData(":0", "wayland-0", true)]
+    [InlineData(null, "wayland-0", false)]
     [InlineData("", "", false)]
     [InlineData(null, null, false)]
-    public void A_window_needs_an_x11_or_wayland_display(string? display, string? wayland, bool available)
+    public void A_window_needs_an_x11_display_which_wayland_desktops_lend(string? display, string? wayland, bool available)
     {
         if (!OperatingSystem.IsLinux()) return;
         string? Env(string name) => name switch { "DISPLAY" => display, "WAYLAND_DISPLAY" => wayland, _ => null };

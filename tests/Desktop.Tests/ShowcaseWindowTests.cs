@@ -75,17 +75,24 @@ public sealed class ShowcaseWindowTests : IDisposable
         Assert.True(File.Exists(Path.Combine(data, ContentCache.FolderName, "music-AmbientDrone.Single")), "the music bed was not kept");
     }
 
-    [Fact]
-    public void Without_a_display_the_game_says_so_and_exits_with_code_2()
+    [Theory]
+    [InlineData(null, null, "No display: neither")]
+    [InlineData(null, "wayland-0", "No X11 display")]
+    // A display that is named but does not answer once crashed the window library.
+    [InlineData(":987", null, "does not answer")]
+    public void Without_a_display_the_game_says_so_and_exits_with_code_2(string? display, string? wayland, string message)
     {
         if (!OperatingSystem.IsLinux()) return;
         var (code, err) = Run($"--scene Showcase --data-dir {Path.Combine(_dir, "data")}", psi =>
         {
             psi.Environment.Remove("DISPLAY");
             psi.Environment.Remove("WAYLAND_DISPLAY");
+            if (display is not null) psi.Environment["DISPLAY"] = display;
+            if (wayland is not null) psi.Environment["WAYLAND_DISPLAY"] = wayland;
         });
-        Assert.Equal(2, code);
-        Assert.Contains("No display", err);
+        Assert.True(code == 2, $"exit code {code}: {err}");
+        Assert.Contains(message, err);
+        Assert.Contains("--headless", err);
         Assert.DoesNotContain("   at ", err);
     }
 }
