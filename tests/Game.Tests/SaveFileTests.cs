@@ -89,6 +89,17 @@ public class SaveFileTests
     }
 
     [Fact]
+    public void AGarbledKeyIsNamedEscapedAndShort()
+    {
+        // A damaged file's key bytes: a terminal escape sequence, an invalid UTF-8 byte, then 60 more bytes.
+        byte[] key = [0x1B, (byte)'[', (byte)'2', (byte)'J', 0xFF, .. Enumerable.Repeat((byte)'k', 60)];
+        var e = Assert.Throws<SaveDataException>(() => SavingInternal.Decode([(byte)key.Length, .. key, 0xFF, 0xFF, 0xFF, 0xFF]));
+        Assert.StartsWith(@"record '\u001b[2J\ufffdkkk", e.Message);
+        Assert.Contains("k...' at offset 0: negative blob length -1", e.Message);
+        Assert.DoesNotContain(e.Message, char.IsControl);
+    }
+
+    [Fact]
     public void AMissingFileIsAReadErrorForTheReader() =>
         Assert.Throws<FileNotFoundException>(() => SavingInternal.DeserializeSaveFile(Path.Combine(Path.GetTempPath(), Guid.NewGuid() + ".dat")));
 }

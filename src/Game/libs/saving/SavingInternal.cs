@@ -67,14 +67,31 @@ public static class SavingInternal
             try { key = r.ReadString("key"); }
             catch (SaveDataException e) { throw new SaveDataException($"record at offset {recordAt}: {e.Message}"); }
             if (r.Remaining < 4)
-                throw new SaveDataException($"record '{key}' at offset {recordAt}: blob length is cut off");
+                throw new SaveDataException($"record '{Shown(key)}' at offset {recordAt}: blob length is cut off");
             int length = r.ReadInt32();
             if (length < 0)
-                throw new SaveDataException($"record '{key}' at offset {recordAt}: negative blob length {length}");
+                throw new SaveDataException($"record '{Shown(key)}' at offset {recordAt}: negative blob length {length}");
             var blob = r.ReadAtMost(length).ToArray();
             if (!result.TryAdd(key, blob))
-                throw new SaveDataException($"record '{key}' at offset {recordAt}: the key is repeated");
+                throw new SaveDataException($"record '{Shown(key)}' at offset {recordAt}: the key is repeated");
         }
         return result;
+    }
+
+    /// <summary>
+    /// A key from a damaged file can hold any bytes: messages show it short and with control
+    /// characters escaped, so a terminal or the log shows them instead of acting on them.
+    /// </summary>
+    private static string Shown(string key)
+    {
+        const int Longest = 40;
+        var sb = new StringBuilder();
+        foreach (char c in key.Length > Longest ? key[..Longest] : key)
+        {
+            if (char.IsControl(c) || char.IsSurrogate(c) || c is '\uFFFD' or '\u2028' or '\u2029') sb.Append($"\\u{(int)c:x4}");
+            else sb.Append(c);
+        }
+        if (key.Length > Longest) sb.Append("...");
+        return sb.ToString();
     }
 }
