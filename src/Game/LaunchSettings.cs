@@ -12,4 +12,7 @@ public static class LaunchSettings
 
     /// <summary>Developer: the first level (or tutorial) played is won or lost at its frame N; null when not asked.</summary>
     public static (int Frame, bool Win)? EndAt { get; set; }
+
+    /// <summary>Developer: the first level (or tutorial) played is paused at its frame N; null when not asked.</summary>
+    public static int? PauseAt { get; set; }
 }

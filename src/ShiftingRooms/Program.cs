@@ -37,6 +37,7 @@ public static class Program
         lights.AcceptOnlyFromAmong("on", "cut");
         var winAt = WholeNumber("--win-at", "Developer: the first level or tutorial played is won at its frame N (to see the end panel)", min: 1);
         var loseAt = WholeNumber("--lose-at", "Developer: the first level or tutorial played is lost at its frame N", min: 1);
+        var pauseAt = WholeNumber("--pause-at", "Developer: the first level or tutorial played is paused at its frame N (to see the pause overlay)", min: 1);
         dataDir.Validators.Add(r =>
         {
             if (r.GetValueOrDefault<string?>() is { Length: > 0 } d && File.Exists(d))
@@ -44,7 +45,7 @@ public static class Program
         });
         var cmd = new RootCommand("Shifting Rooms: a first-person horror puzzle game.\n\nIn the window F11 toggles full screen. Exit codes: 0 done, 2 bad option, data file or folder, or no display (run under xvfb-run -a, or use --headless).")
         {
-            seed, dataDir, scene, headless, frames, screenshot, report, level, autoplay, lights, winAt, loseAt,
+            seed, dataDir, scene, headless, frames, screenshot, report, level, autoplay, lights, winAt, loseAt, pauseAt,
         };
         // Headless frames are never drawn, so a screenshot would wait for a frame that never comes.
         cmd.Validators.Add(r =>
@@ -72,6 +73,7 @@ public static class Program
                 _ => GameManager.LightsHold.None,
             },
             EndAt = r.GetValue(winAt) is { } w ? (w, true) : r.GetValue(loseAt) is { } l ? (l, false) : null,
+            PauseAt = r.GetValue(pauseAt),
         }));
         foreach (var sub in ToolCommands.Create(dataDir)) cmd.Subcommands.Add(sub);
         return cmd;

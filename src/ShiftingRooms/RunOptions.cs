@@ -14,4 +14,5 @@ public sealed class RunOptions
     public bool Autoplay { get; init; }
     public GameManager.LightsHold Lights { get; init; }
     public (int Frame, bool Win)? EndAt { get; init; }
+    public int? PauseAt { get; init; }
 }

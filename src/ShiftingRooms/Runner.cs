@@ -19,6 +19,7 @@ public static class Runner
             LaunchSettings.Autoplay = o.Autoplay;
             LaunchSettings.Lights = o.Lights;
             LaunchSettings.EndAt = o.EndAt;
+            LaunchSettings.PauseAt = o.PauseAt;
             return true;
         }
         catch (StartupException e)

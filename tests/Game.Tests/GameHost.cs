@@ -27,6 +27,7 @@ public sealed class GameHost : IDisposable
         LaunchSettings.Level = null;
         LaunchSettings.Lights = GameManager.LightsHold.None;
         LaunchSettings.EndAt = null;
+        LaunchSettings.PauseAt = null;
         LaunchSettings.Autoplay = false;
     }
 }

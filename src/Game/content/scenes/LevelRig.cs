@@ -15,6 +15,7 @@ public sealed class LevelRig
     public required SFXManager Sfx { get; init; }
     public required MusicManager Music { get; init; }
     public required GameOverStandIn GameOverScreen { get; init; }
+    public required PauseStandIn PauseScreen { get; init; }
 
     /// <summary>Set by a dungeon builder that laid out the level; otherwise the scene builds its stand-in room.</summary>
     public bool DungeonBuilt { get; set; }
@@ -26,6 +27,7 @@ public sealed class LevelRig
         gm.TutorialMode = tutorial;
         gm.HoldLights = LaunchSettings.Lights;
         if (LaunchSettings.EndAt is not null) gmObj.AddComponent<ForcedEnd>();
+        if (LaunchSettings.PauseAt is not null) gmObj.AddComponent<ForcedPause>();
         // The dispatcher is made up front so managed objects created by the build find it at once.
         _ = UpdateManager.Instance;
 
@@ -83,11 +85,13 @@ public sealed class LevelRig
         music.Audio = musicSource;
 
         var gameOver = global::GameOverScreen.Build();
+        var pause = global::PauseScreen.Build();
 
         return new LevelRig
         {
             GameManager = gm, Player = player, Controller = controller, Camera = cam,
             ScreenShake = shake, Flashlight = flash, Sfx = sfx, Music = music, GameOverScreen = gameOver,
+            PauseScreen = pause,
         };
     }
 }
