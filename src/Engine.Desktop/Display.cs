@@ -1,13 +1,11 @@
-using System.Runtime.InteropServices;
-
 namespace Engine.Desktop;
 
 /// <summary>
-/// Whether a window can be opened at all, decided before touching the window library: its
-/// Linux build speaks X11 only (Wayland desktops lend it XWayland), and when it cannot reach a
-/// display it carries on into GL calls without a context and crashes.
+/// Whether a window can be opened at all, decided before touching the window library (its Linux
+/// build speaks X11 only; Wayland desktops lend it XWayland). A display that is named but does
+/// not answer, or has no OpenGL 3.3, is caught while the window opens (<see cref="DesktopWindow"/>).
 /// </summary>
-public static unsafe class Display
+public static class Display
 {
     private const string Hint = "Run inside an X11 session or a Wayland session with XWayland, under a virtual display "
         + "(xvfb-run -a shifting-rooms ...), or without a window (--headless).";
@@ -23,24 +21,13 @@ public static unsafe class Display
         return "No display: neither DISPLAY nor WAYLAND_DISPLAY is set. " + Hint;
     }
 
-    /// <summary>As <see cref="Missing(Func{string, string?})"/> for this process, and the display it names answers.</summary>
-    public static string? Missing() => Missing(Environment.GetEnvironmentVariable) ?? Unreachable();
+    /// <summary>As <see cref="Missing(Func{string, string?})"/> for this process.</summary>
+    public static string? Missing() => Missing(Environment.GetEnvironmentVariable);
 
-    private static string? Unreachable()
-    {
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
-        string name = Environment.GetEnvironmentVariable("DISPLAY") ?? "";
-        if (!NativeLibrary.TryLoad("libX11.so.6", out var x11))
-            return $"Cannot open a window on DISPLAY={name}: the X11 library (libX11.so.6) is not installed. " + Hint;
-        try
-        {
-            if (!NativeLibrary.TryGetExport(x11, "XOpenDisplay", out var open) || !NativeLibrary.TryGetExport(x11, "XCloseDisplay", out var close))
-                return null;
-            nint display = ((delegate* unmanaged[Cdecl]<nint, nint>)open)(0);
-            if (display == 0) return $"No display: the X11 display DISPLAY={name} does not answer. " + Hint;
-            _ = ((delegate* unmanaged[Cdecl]<nint, int>)close)(display);
-            return null;
-        }
-        finally { NativeLibrary.Free(x11); }
-    }
+    /// <summary>What the player reads when the named display does not answer.</summary>
+    internal static string Unreachable(string? name) => $"No display: the X11 display DISPLAY={name} does not answer. " + Hint;
+
+    /// <summary>What the player reads when the display has no OpenGL 3.3.</summary>
+    internal const string NoGl33 = "Cannot open a window: the display offers no OpenGL 3.3 core context (an older driver or GPU?). "
+        + "Update the graphics driver, or use --headless to run without a window.";
 }

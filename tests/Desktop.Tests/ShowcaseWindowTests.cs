@@ -75,6 +75,18 @@ public sealed class ShowcaseWindowTests : IDisposable
         Assert.True(File.Exists(Path.Combine(data, ContentCache.FolderName, "music-AmbientDrone.Single")), "the music bed was not kept");
     }
 
+    [WindowFact]
+    public void Without_OpenGL_3_3_the_game_says_so_and_exits_with_code_2()
+    {
+        // Mesa can be told to offer an older OpenGL; other drivers ignore it and the run simply works.
+        var (code, err) = Run($"--scene Showcase --frames 1 --data-dir {Path.Combine(_dir, "data")}", psi =>
+            psi.Environment["MESA_GL_VERSION_OVERRIDE"] = "2.1");
+        if (code == 0) return;
+        Assert.True(code == 2, $"exit code {code}: {err}");
+        Assert.Contains("no OpenGL 3.3", err);
+        Assert.Contains("--headless", err);
+    }
+
     [Theory]
     [InlineData(null, null, "No display: neither")]
     [InlineData(null, "wayland-0", "No X11 display")]
