@@ -17,8 +17,9 @@ public static class MainMenuScene
         cam.Transform.Rotation = Rot.Euler(8, 0, 0);
         cam.AddComponent<Camera>();
         cam.AddComponent<AudioListener>();
-        SceneKit.Box("Floor", null, new Vector3(0, -0.05f, 0), new Vector3(10, 0.1f, 10), new Material("Floor") { Color = new Color(0.3f, 0.27f, 0.24f) });
-        SceneKit.Box("Back wall", null, new Vector3(0, 2, 2.5f), new Vector3(10, 4, 0.2f), new Material("Wall") { Color = new Color(0.45f, 0.42f, 0.38f) });
+        // Wider than any window so the room never ends inside the view.
+        SceneKit.Box("Floor", null, new Vector3(0, -0.05f, 0), new Vector3(40, 0.1f, 12), new Material("Floor") { Color = new Color(0.3f, 0.27f, 0.24f) });
+        SceneKit.Box("Back wall", null, new Vector3(0, 3, 2.5f), new Vector3(40, 6, 0.2f), new Material("Wall") { Color = new Color(0.45f, 0.42f, 0.38f) });
         var light = new SceneObject("Menu Light");
         light.Transform.Position = new Vector3(0, 3, 0.5f);
         var l = light.AddComponent<Light>();
