@@ -9,9 +9,10 @@ using Tovrik.Saving;
 namespace ShiftingRooms;
 
 /// <summary>
-/// "data show | export [FILE] | import FILE | reset [--yes]": the player's saved progress from the
+/// "data show | export [FILE] | import FILE [--yes] | reset [--yes]": the player's saved progress from the
 /// command line. Input that cannot be read is reported with its file and exit code 2, and then
-/// nothing is written.
+/// nothing is written; only an unreadable save under import or reset is moved aside first, as
+/// the game itself does at start.
 /// </summary>
 internal static partial class DataTool
 {
@@ -34,8 +35,9 @@ internal static partial class DataTool
         export.SetAction(r => Run(r, dataDir, c => Export(c, r.GetValue(exportFile))));
 
         var importFile = new Argument<string>("FILE") { Description = "JSON written by \"data export\"" };
-        var import = new Command("import", "Take the saved values from a JSON file, then save") { importFile };
-        import.SetAction(r => Run(r, dataDir, c => Import(c, r.GetValue(importFile)!)));
+        var importYes = new Option<bool>("--yes") { Description = "Import even though the file leaves out some of the game's values (they go back to their starting values)" };
+        var import = new Command("import", "Take the saved values from a JSON file, then save") { importFile, importYes };
+        import.SetAction(r => Run(r, dataDir, c => Import(c, r.GetValue(importFile)!, r.GetValue(importYes))));
 
         var yes = new Option<bool>("--yes") { Description = "Do not ask for confirmation" };
         var reset = new Command("reset", "Delete the saved progress (save file, puzzle records, tutorial flag)") { yes };
@@ -109,11 +111,13 @@ internal static partial class DataTool
         catch (SaveDataException e) { throw new MalformedInput($"{c.Folder.PathOf(c.SaveFile)}: {e.Message}"); }
     }
 
-    /// <summary>The game's assets loaded from the save file.</summary>
+    /// <summary>The game's assets loaded from the save file (whose update date must be readable too, as at the game's start).</summary>
     private static SaveableAsset[] LoadAssets(Context c, OrderedDictionary<string, byte[]> records)
     {
         var assets = c.Assets();
         var store = new SaverInterface(null) { _savedKeys = records };
+        try { new SaveableLong(SaveManager.UpdateDateKey, 0).Load(ref store); }
+        catch (SaveDataException e) { throw new MalformedInput($"{c.Folder.PathOf(c.SaveFile)}: record '{SaveManager.UpdateDateKey}': {e.Message}"); }
         foreach (var a in assets)
         {
             try { a.Load(ref store); }
@@ -225,7 +229,83 @@ internal static partial class DataTool
         return 0;
     }
 
-    private static int Import(Context c, string file)
+    // The lists of the JSON form and the kind of value each holds, for messages.
+    private static readonly (string List, string Kind)[] JsonLists =
+    [
+        ("_strings", "text"), ("_ints", "a whole number"), ("_bools", "true or false"), ("_doubles", "a number"),
+        ("_vectors", "a vector"), ("_stringArrays", "a list of texts"), ("_intArrays", "a list of whole numbers"),
+        ("_boolArrays", "a list of true/false values"), ("_doubleArrays", "a list of numbers"),
+    ];
+
+    private static string KindOf(string list) => JsonLists.First(l => l.List == list).Kind;
+
+    /// <summary>The list an asset's value goes to and its entry there, as the asset itself writes them.</summary>
+    private static (string List, JsonNode Entry) JsonEntryOf(SaveableAsset fresh)
+    {
+        var data = new SaveManager.JsonableData();
+        fresh.CloneFresh().AddToJsonable(ref data);
+        foreach (var (name, node) in JsonNode.Parse(data.Json())!.AsObject())
+            if (node is JsonArray { Count: > 0 } a) return (name, a[0]!.DeepClone());
+        throw new InvalidOperationException($"{fresh} writes no JSON entry");
+    }
+
+    private static IEnumerable<JsonNode> EntriesFor(JsonObject root, string list, string key) =>
+        root[list] is JsonArray a ? a.OfType<JsonObject>().Where(e => e["Key"] is JsonValue k && k.TryGetValue(out string? s) && s == key) : [];
+
+    // The game's own floors: no level below the first, no negative experience.
+    private static int? LowestOf(Context c, SaveableAsset a) =>
+        a.Path == c.Settings.LastLevel?.Path ? 1 : a.Path == c.Settings.PlayerExp?.Path ? 0 : null;
+
+    /// <summary>
+    /// Checks the file against the game's keys: a value of the wrong kind or below the game's floor
+    /// is refused; keys it leaves out are given their starting values in the returned JSON.
+    /// </summary>
+    private static (string Json, List<SaveableAsset> Missing) CheckImport(Context c, string file, string json, SaveableAsset[] assets)
+    {
+        var jsonable = new SaveManager.JsonableData(json);
+        var root = JsonNode.Parse(json)!.AsObject();
+        var missing = new List<SaveableAsset>();
+        foreach (var a in assets)
+        {
+            var (list, entry) = JsonEntryOf(a);
+            if (!EntriesFor(root, list, a.Path).Any())
+            {
+                var wrong = JsonLists.FirstOrDefault(l => l.List != list && EntriesFor(root, l.List, a.Path).Any());
+                if (wrong.List is not null)
+                {
+                    var value = EntriesFor(root, wrong.List, a.Path).First()["Value"]?.ToJsonString() ?? "null";
+                    throw new MalformedInput($"{file}: '{a.Path}' is given as {wrong.Kind} ({Clip(value)}) in {wrong.List}; " +
+                        $"it must be {KindOf(list)} in {list}. Nothing changed.");
+                }
+                missing.Add(a);
+                if (root[list] is not JsonArray target) root[list] = target = [];
+                target.Add(entry);
+                continue;
+            }
+            if (LowestOf(c, a) is int lowest && jsonable.TryGet(a.Path, out int v) && v < lowest)
+                throw new MalformedInput($"{file}: '{a.Path}' is {v}; it must be {lowest} or more. Nothing changed.");
+        }
+        return (root.ToJsonString(), missing);
+    }
+
+    private static string Clip(string text) => text.Length <= 40 ? text : text[..40] + "...";
+
+    /// <summary>What keeps the game from reading the save file, or null when it reads (or is absent).</summary>
+    private static string? SaveProblem(Context c)
+    {
+        try
+        {
+            LoadAssets(c, ReadSave(c));
+            return null;
+        }
+        catch (MalformedInput e) { return e.Message; }
+    }
+
+    private static string Values(SaveableAsset[] assets, IEnumerable<SaveableAsset>? only = null) =>
+        string.Join(", ", assets.Where(a => only is null || only.Any(o => o.Path == a.Path))
+            .Select(a => $"{a.Name} = {Convert.ToString(a.BoxedValue, CultureInfo.InvariantCulture)}"));
+
+    private static int Import(Context c, string file, bool yes)
     {
         string json;
         try { json = File.ReadAllText(file); }
@@ -233,12 +313,29 @@ internal static partial class DataTool
         {
             throw new MalformedInput($"{file}: cannot be read: {e.Message}");
         }
-        try { _ = new SaveManager.JsonableData(json); }
-        catch (FormatException e) { throw new MalformedInput($"{file}: {e.Message}"); }
-        // The save file must be readable too: the running manager would only keep it aside.
-        LoadAssets(c, ReadSave(c));
-
         var assets = c.Assets();
+        List<SaveableAsset> missing;
+        try { (json, missing) = CheckImport(c, file, json, assets); }
+        catch (FormatException e) { throw new MalformedInput($"{file}: {e.Message}"); }
+        if (missing.Count > 0 && !yes)
+            throw new MalformedInput($"{file}: has no value for {string.Join(", ", missing.Select(a => $"'{a.Path}'"))}; " +
+                $"importing it would put {(missing.Count == 1 ? "it" : "them")} back to the starting value ({Values(missing.ToArray())}). " +
+                "Nothing changed; add --yes to import it anyway.");
+
+        // An unreadable save is what a player restoring an export most likely has: it is kept
+        // aside as the game would keep it, or, when it cannot be, nothing happens.
+        string savePath = c.Folder.PathOf(c.SaveFile);
+        string? problem = SaveProblem(c), keptAside = null;
+        if (problem is not null)
+        {
+            try { keptAside = c.Folder.KeepAside(c.SaveFile); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                throw new MalformedInput($"{problem}; it cannot be kept aside ({e.Message}), so nothing was imported from {file} and nothing changed.");
+            }
+            c.Output.WriteLine($"Could not read {problem}; kept it as {c.Folder.PathOf(keptAside)}.");
+        }
+
         int errors;
         using (var host = new EngineHost(new EngineOptions { InMemory = true, EchoLog = false, DataDir = c.Folder.Path }))
         {
@@ -249,8 +346,9 @@ internal static partial class DataTool
                 if (e.Level == LogLevel.Error) c.Error.WriteLine(e.Message);
         }
         if (errors > 0) return Failed;
-        c.Output.WriteLine($"Imported into {c.Folder.PathOf(c.SaveFile)}: " +
-            string.Join(", ", assets.Select(a => $"{a.Name} = {Convert.ToString(a.BoxedValue, CultureInfo.InvariantCulture)}")));
+        c.Output.WriteLine($"Imported into {savePath}: {Values(assets)}");
+        if (missing.Count > 0)
+            c.Output.WriteLine($"Not in {file}, so back to the starting value: {Values(assets, missing)}");
         return 0;
     }
 
@@ -267,13 +365,17 @@ internal static partial class DataTool
             c.Output.WriteLine($"No saved progress in {c.Folder.Path}.");
             return 0;
         }
+        // An unreadable save is kept aside, as the game keeps it, rather than deleted: it may
+        // still be worth something to the player, and a fresh start needs only its name free.
+        string? problem = save ? SaveProblem(c) : null;
         var what = new List<string>();
-        if (save) what.Add(c.SaveFile);
+        if (save && problem is null) what.Add(c.SaveFile);
         what.AddRange(files);
         what.AddRange(prefKeys.Select(k => $"preference \"{k}\""));
         if (!yes)
         {
-            c.Output.Write($"Delete the saved progress in {c.Folder.Path} ({string.Join(", ", what)})? [y/N] ");
+            var listed = problem is null ? what : what.Prepend($"the unreadable {c.SaveFile}, kept aside as {c.SaveFile}.corrupt-<date>");
+            c.Output.Write($"Delete the saved progress in {c.Folder.Path} ({string.Join(", ", listed)})? [y/N] ");
             c.Output.Flush();
             var answer = Input.ReadLine()?.Trim();
             if (!string.Equals(answer, "y", StringComparison.OrdinalIgnoreCase) && !string.Equals(answer, "yes", StringComparison.OrdinalIgnoreCase))
@@ -282,7 +384,17 @@ internal static partial class DataTool
                 return Failed;
             }
         }
-        if (save) c.Folder.Delete(c.SaveFile);
+        string? keptAside = null;
+        if (problem is not null)
+        {
+            try { keptAside = c.Folder.KeepAside(c.SaveFile); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                throw new IOException($"{problem}; it cannot be kept aside ({e.Message}), so nothing was deleted.", e);
+            }
+            c.Output.WriteLine($"Could not read {problem}; kept it as {c.Folder.PathOf(keptAside)}.");
+        }
+        else if (save) c.Folder.Delete(c.SaveFile);
         foreach (var f in files) c.Folder.Delete(f);
         if (prefKeys.Count > 0)
         {
@@ -290,7 +402,7 @@ internal static partial class DataTool
             foreach (var k in prefKeys) store.DeleteKey(k);
             store.Save();
         }
-        c.Output.WriteLine($"Deleted {string.Join(", ", what)}.");
+        if (what.Count > 0) c.Output.WriteLine($"Deleted {string.Join(", ", what)}.");
         return 0;
     }
 }

@@ -83,7 +83,6 @@ public sealed class DataToolTests : IDisposable
     {
         { "company.dat", "\u0005ab", ["data", "show"] },
         { "company.dat", "\u0005ab", ["data", "export"] },
-        { "company.dat", "\u0005ab", ["data", "import", "good.json"] },
         { "prefs.json", "{\"int\": {\"a\": \"x\"}}", ["data", "show"] },
         { "prefs.json", "not json", ["data", "reset", "--yes"] },
         { "0_Puzzles_1.dat", "garbage", ["data", "show"] },
@@ -103,6 +102,97 @@ public sealed class DataToolTests : IDisposable
         Assert.Equal(2, code);
         Assert.Contains(file, err);
         Assert.Equal(before, Snapshot());
+    }
+
+    private const string Good = """{"_ints": [{"Key": "LastLevel", "Value": 4}, {"Key": "PlayerExp", "Value": 50}]}""";
+    private const string Garbage = "\u0005ab";
+    private const string OlderAside = "company.dat.corrupt-20200101-000000";
+
+    /// <summary>
+    /// Import over each kind of existing save ("good": level 5 and 70 experience; "corrupt": three
+    /// bytes the game cannot read; "bad date": records that decode but an update date that does
+    /// not; "stuck": corrupt and it cannot be moved aside; "none"). After is the saved level and
+    /// experience, or null when every file must be unchanged; Aside is whether the unreadable
+    /// file was kept aside.
+    /// </summary>
+    public static TheoryData<string, string, string, int, string, (int, int)?, bool> ImportCases => new()
+    {
+        { "corrupt", Good, "", 0, "kept it as", (4, 50), true },
+        { "bad date", Good, "", 0, "record 'UD'", (4, 50), true },
+        { "stuck", Good, "", 2, "cannot be kept aside", null, false },
+        { "corrupt", """{"_strings": [{"Key": "LastLevel", "Value": "hi"}]}""", "", 2, "'LastLevel' is given as text (\"hi\") in _strings; it must be a whole number in _ints", null, false },
+        { "good", """{"_strings": [{"Key": "LastLevel", "Value": "hi"}]}""", "--yes", 2, "'LastLevel' is given as text", null, false },
+        { "good", """{"_ints": [{"Key": "LastLevel", "Value": 4}], "_doubles": [{"Key": "PlayerExp", "Value": 2.5}]}""", "", 2, "'PlayerExp' is given as a number (2.5) in _doubles", null, false },
+        { "good", """{"_ints": [{"Key": "LastLevel", "Value": 4}]}""", "", 2, "has no value for 'PlayerExp'; importing it would put it back to the starting value (PlayerExp = 0). Nothing changed; add --yes", null, false },
+        { "good", """{"_ints": null}""", "", 2, "has no value for 'LastLevel', 'PlayerExp'", null, false },
+        { "good", """{"_ints": [{"Key": "LastLevel", "Value": 4}]}""", "--yes", 0, "back to the starting value: PlayerExp = 0", (4, 0), false },
+        { "good", """{"_ints": null}""", "--yes", 0, "back to the starting value: LastLevel = 1, PlayerExp = 0", (1, 0), false },
+        { "good", """{"_ints": [{"Key": "LastLevel", "Value": -5}, {"Key": "PlayerExp", "Value": 50}]}""", "", 2, "'LastLevel' is -5; it must be 1 or more", null, false },
+        { "good", """{"_ints": [{"Key": "LastLevel", "Value": 0}, {"Key": "PlayerExp", "Value": 50}]}""", "--yes", 2, "'LastLevel' is 0; it must be 1 or more", null, false },
+        { "good", """{"_ints": [{"Key": "LastLevel", "Value": 4}, {"Key": "PlayerExp", "Value": -1}]}""", "", 2, "'PlayerExp' is -1; it must be 0 or more", null, false },
+        { "good", Good, "", 0, "LastLevel = 4, PlayerExp = 50", (4, 50), false },
+        { "none", Good, "", 0, "LastLevel = 4, PlayerExp = 50", (4, 50), false },
+    };
+
+    [Theory, MemberData(nameof(ImportCases))]
+    public void ImportTable(string existing, string json, string flag, int code, string message, (int, int)? after, bool aside)
+    {
+        byte[]? unreadable = existing switch
+        {
+            "good" => null,
+            "none" => null,
+            "bad date" => SavingInternal.Encode([new("UD", new byte[3]), new("LastLevel", new SaveableInt("", 5).Serialize())]),
+            _ => System.Text.Encoding.ASCII.GetBytes(Garbage),
+        };
+        if (existing == "good") Save(5, 70);
+        if (unreadable is not null) File.WriteAllBytes(SavePath, unreadable);
+        // A file kept aside earlier is never overwritten.
+        File.WriteAllText(Path.Combine(_dir, OlderAside), "older");
+        // Every name the next minute could give the kept-aside file is taken by a folder, so the move fails.
+        if (existing == "stuck")
+            for (int s = -5; s < 60; s++)
+                Directory.CreateDirectory(Path.Combine(_dir, "company.dat.corrupt-" + DateTime.UtcNow.AddSeconds(s).ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture)));
+        string file = Path.Combine(_dir, "import.json");
+        File.WriteAllText(file, json);
+        var before = Snapshot();
+
+        var (exit, output, err) = Run(flag == "" ? ["data", "import", file] : ["data", "import", file, flag]);
+        Assert.True(exit == code, output + err);
+        Assert.Contains(message, output + err);
+        if (code == 2) Assert.Contains(file, err);
+        Assert.Equal("older", File.ReadAllText(Path.Combine(_dir, OlderAside)));
+        var kept = Directory.GetFiles(_dir, "company.dat.corrupt-*").Where(f => !f.EndsWith(OlderAside, StringComparison.Ordinal)).ToList();
+        if (after is null)
+        {
+            Assert.Equal(before, Snapshot());
+            return;
+        }
+        var records = SavingInternal.DeserializeSaveFile(SavePath);
+        Assert.Equal(after, (new SaveableInt("", 0).Deserialize(records["LastLevel"]), new SaveableInt("", 0).Deserialize(records["PlayerExp"])));
+        Assert.Equal(aside ? 1 : 0, kept.Count);
+        if (aside)
+        {
+            Assert.Equal(unreadable, File.ReadAllBytes(kept[0]));
+            Assert.Contains(Path.GetFileName(kept[0]), output);
+        }
+    }
+
+    [Fact]
+    public void ResetKeepsAnUnreadableSaveAsideAndDeletesTheRest()
+    {
+        File.WriteAllText(SavePath, Garbage);
+        var record = Path.Combine(_dir, "0_Puzzles_2.dat");
+        File.WriteAllBytes(record, SceneRecordFile.Write("T_:"));
+
+        DataToolInput("y");
+        var (code, output, _) = Run("data", "reset");
+        Assert.Equal(0, code);
+        Assert.Contains("the unreadable company.dat, kept aside as company.dat.corrupt-<date>, 0_Puzzles_2.dat", output);
+        Assert.False(File.Exists(SavePath));
+        Assert.False(File.Exists(record));
+        var kept = Assert.Single(Directory.GetFiles(_dir, "company.dat.corrupt-*"));
+        Assert.Equal(Garbage, File.ReadAllText(kept));
+        Assert.Contains("kept it as " + kept, output);
     }
 
     private string Snapshot() => string.Join("\n", Directory.GetFiles(_dir).Order().Select(f => f + ":" + Convert.ToHexString(File.ReadAllBytes(f))));
