@@ -4,7 +4,8 @@ namespace Bench;
 
 /// <summary>
 /// A dungeon-sized static world: 10,000 box colliders and 1,000 ray casts in every frame
-/// (target: under 2 ms per frame); a sphere overlap into a 5-entry buffer (target: no allocation).
+/// (target: under 2 ms per frame); a sphere overlap into a 5-entry buffer (target: no allocation);
+/// a room of 20 boxes hidden and shown again (target: no allocation).
 /// </summary>
 [MemoryDiagnoser]
 public class PhysicsBench
@@ -12,6 +13,7 @@ public class PhysicsBench
     private EngineHost _host = null!;
     private readonly Collider[] _five = new Collider[5];
     private RayCaster _caster = null!;
+    private SceneObject _room = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -24,6 +26,16 @@ public class PhysicsBench
             o.Transform.Position = new Vector3(i % 100 * 2f, (float)rng.NextDouble() * 2f, i / 100 * 2f);
             o.Transform.Rotation = Rot.Yaw((float)rng.NextDouble() * 90f);
             o.AddComponent<BoxCollider>().Size = new Vector3(0.5f + (float)rng.NextDouble(), 1f + (float)rng.NextDouble() * 2f, 0.2f + (float)rng.NextDouble());
+        }
+        // Above the walls, out of the rays' way.
+        _room = new SceneObject("Room");
+        _room.Transform.Position = new Vector3(100, 50, 100);
+        for (int i = 0; i < 20; i++)
+        {
+            var o = new SceneObject("Part");
+            o.Transform.SetParent(_room.Transform, false);
+            o.Transform.LocalPosition = new Vector3(i % 5 * 2f, i / 5, 0);
+            o.AddComponent<BoxCollider>().Size = new Vector3(1.8f, 0.9f, 0.3f);
         }
         _caster = new SceneObject("Caster").AddComponent<RayCaster>();
         _caster.Prepare(rng, 1000);
@@ -44,6 +56,15 @@ public class PhysicsBench
         _caster.Enabled = false;
         _host.Frame(1f / 60);
         _caster.Enabled = true;
+    }
+
+    /// <summary>The room switched off and on again, then a frame without casts (its colliders come back in the step).</summary>
+    [Benchmark]
+    public void RoomOffAndOnAndFrame()
+    {
+        _room.SetActive(false);
+        _room.SetActive(true);
+        FrameOnly();
     }
 
     [Benchmark]

@@ -21,6 +21,10 @@ public abstract class Collider : Behaviour
     [NonSerialized] internal Vector3 shapeScale;
     [NonSerialized] internal Vector3 placedPosition;
     [NonSerialized] internal Quaternion placedRotation;
+    // While switched off: the static body kept for it and the world it is kept in; whether its geometry changed since its shape was built.
+    [NonSerialized] internal PhysicsBody? parked;
+    [NonSerialized] internal PhysicsWorld? parkedIn;
+    [NonSerialized] private bool _shapeStale;
 
     public bool IsTrigger
     {
@@ -48,7 +52,21 @@ public abstract class Collider : Behaviour
     protected override void OnDisable() => world?.RemoveCollider(this, fireExits: true);
 
     /// <summary>Rebuilds the physics shape after a size, centre or trigger change.</summary>
-    protected void ShapeChanged() => world?.RebuildCollider(this);
+    protected void ShapeChanged()
+    {
+        _shapeStale = true;
+        world?.RebuildCollider(this);
+    }
+
+    /// <summary>Whether the shape built last no longer matches the collider's settings.</summary>
+    internal virtual bool ShapeOutdated => _shapeStale;
+
+    internal virtual void ShapeBuilt() => _shapeStale = false;
+
+    /// <summary>Fits a shape of this collider that is out of the world to new settings and scale; false when it needs a new one.</summary>
+    internal virtual bool Reshape(RigidBodyShape shape, Vector3 scale) => false;
+
+    internal override void Detach() => PhysicsWorld.ReleaseParked(this);
 
     /// <summary>The shape in the collider's own frame (centre at the origin), for a world scale; null when it has none.</summary>
     internal abstract RigidBodyShape? CreateShape(Vector3 scale);
@@ -69,10 +87,15 @@ public sealed class BoxCollider : Collider
         set { if (_size == value) return; _size = value; ShapeChanged(); }
     }
 
-    internal override RigidBodyShape CreateShape(Vector3 scale)
+    private JVector ShapeSize(Vector3 scale) => Vector3.Max(Vector3.Abs(Size * scale), new Vector3(1e-3f)).J();
+
+    internal override RigidBodyShape CreateShape(Vector3 scale) => new ColliderBoxShape(this, ShapeSize(scale));
+
+    internal override bool Reshape(RigidBodyShape shape, Vector3 scale)
     {
-        var s = Vector3.Abs(Size * scale);
-        return new ColliderBoxShape(this, Vector3.Max(s, new Vector3(1e-3f)).J());
+        if (shape is not ColliderBoxShape box) return false;
+        box.Size = ShapeSize(scale);
+        return true;
     }
 
     public override Bounds Bounds
@@ -179,6 +202,20 @@ public sealed class MeshCollider : Collider
     {
         get => _convex;
         set { _convex = value; ShapeChanged(); }
+    }
+
+    // The hull is only as new as the vertices it was made from; they can be replaced or edited in place.
+    [NonSerialized] private Vector3[]? _hullVertices;
+    [NonSerialized] private int _hullVersion;
+
+    internal override bool ShapeOutdated =>
+        base.ShapeOutdated || !ReferenceEquals(_hullVertices, Mesh?.Vertices) || _hullVersion != (Mesh?.Version ?? 0);
+
+    internal override void ShapeBuilt()
+    {
+        base.ShapeBuilt();
+        _hullVertices = Mesh?.Vertices;
+        _hullVersion = Mesh?.Version ?? 0;
     }
 
     internal override RigidBodyShape? CreateShape(Vector3 scale)

@@ -20,6 +20,9 @@ internal sealed class PhysicsBody(JBody body, SceneObject owner, Rigidbody? rb, 
     public readonly List<Collider> Colliders = new(1);
     public int Depth;
     public bool PoseDirty, ShapesCheck, MassDirty, Queued, Removed;
+    /// <summary>A static body kept, without its shape, for its switched-off collider (see <see cref="Shape"/>).</summary>
+    public bool Parked;
+    public RigidBodyShape? Shape;
     public Action<Transform>? Moved;
     public Vector3 StepStart;
     /// <summary>Bodies joined to this one by a joint that keeps them from colliding.</summary>
@@ -208,7 +211,8 @@ public sealed class PhysicsWorld : IDisposable
     {
         if (c.world != this) return;
         if (c.pending) { c.pending = false; _pending.Remove(c); }
-        if (c.body != null) Detach(c);
+        if (c.body is { Kind: BodyKind.Static, Removed: false } sb && !Dying(c.SceneObject)) Park(c, sb);
+        else if (c.body != null) Detach(c);
         c.world = null;
         FireExitsFor(c, fireExits);
     }
@@ -216,7 +220,8 @@ public sealed class PhysicsWorld : IDisposable
     internal void RebuildCollider(Collider c)
     {
         if (c.world != this) return;
-        if (c.body != null) Detach(c);
+        if (c.body is { Kind: BodyKind.Static, Removed: false } sb) Park(c, sb);
+        else if (c.body != null) Detach(c);
         Pend(c);
     }
 
@@ -420,10 +425,39 @@ public sealed class PhysicsWorld : IDisposable
 
     private void Attach(Collider c)
     {
+        if (c.parked is { } kept)
+        {
+            if (ReferenceEquals(c.parkedIn, this) && FindBody(c) is null)
+            {
+                var scale = c.Transform.LossyScale;
+                if (c.ShapeOutdated || Vector3.DistanceSquared(scale, c.shapeScale) >= 1e-12f)
+                {
+                    // The body stays; only the shape follows the new size (in place where the shape allows it).
+                    if (!c.Reshape(kept.Shape!, scale))
+                    {
+                        var shape = c.CreateShape(scale);
+                        if (shape is null) { ReleaseParked(c); return; }
+                        kept.Shape = shape;
+                    }
+                    c.ShapeBuilt();
+                    c.shapeScale = scale;
+                }
+                Unpark(c, kept);
+                return;
+            }
+            ReleaseParked(c);
+        }
+        AttachNew(c);
+    }
+
+    // Kept apart from Attach: its closure would be allocated on every call, also for a collider coming back.
+    private void AttachNew(Collider c)
+    {
         var t = c.Transform;
         var scale = t.LossyScale;
         var shape = c.CreateShape(scale);
         if (shape is null) return;
+        c.ShapeBuilt();
         var owner = FindBody(c);
         var worldRot = t.Rotation * c.ShapeRotation;
         var worldPos = t.TransformPoint(c.Center);
@@ -436,7 +470,12 @@ public sealed class PhysicsWorld : IDisposable
             jb.AddShape(shape, MassInertiaUpdateMode.Preserve);
             var b = new PhysicsBody(jb, c.SceneObject, null, BodyKind.Static);
             jb.Tag = b;
-            b.Moved = _ => { b.PoseDirty = true; Queue(b); };
+            b.Moved = _ =>
+            {
+                if (b.Parked) return;
+                b.PoseDirty = true;
+                Queue(b);
+            };
             t.changed += b.Moved;
             b.Colliders.Add(c);
             c.body = b;
@@ -473,6 +512,58 @@ public sealed class PhysicsWorld : IDisposable
         c.shapeScale = scale;
         if (c.IsTrigger) _triggers.Add(c);
         ColliderCount++;
+    }
+
+    // A room switched off and on again should not make new bodies and shapes: a static collider's body
+    // stays in the world without its shape (so nothing finds or touches it) until the collider returns
+    // unchanged, is destroyed, changes shape or becomes part of a moving body.
+    private void Park(Collider c, PhysicsBody b)
+    {
+        b.Body.RemoveShape(c.shape!, MassInertiaUpdateMode.Preserve);
+        b.Shape = c.shape;
+        b.Parked = true;
+        b.PoseDirty = false;
+        b.Colliders.Clear();
+        if (c.IsTrigger || _triggers.Contains(c)) _triggers.Remove(c);
+        c.body = null;
+        c.shape = null;
+        c.parked = b;
+        c.parkedIn = this;
+        ColliderCount--;
+    }
+
+    private void Unpark(Collider c, PhysicsBody b)
+    {
+        var t = c.Transform;
+        b.Body.Position = t.TransformPoint(c.Center).J();
+        b.Body.Orientation = (t.Rotation * c.ShapeRotation).J();
+        b.Body.AddShape(b.Shape!, MassInertiaUpdateMode.Preserve);
+        b.Parked = false;
+        b.Colliders.Add(c);
+        c.body = b;
+        c.shape = b.Shape;
+        b.Shape = null;
+        c.parked = null;
+        c.parkedIn = null;
+        if (c.IsTrigger) _triggers.Add(c);
+        ColliderCount++;
+    }
+
+    /// <summary>Lets go of the body kept for a switched-off collider (destroyed, changed, or back in another role or world).</summary>
+    internal static void ReleaseParked(Collider c)
+    {
+        if (c.parked is not { } b) return;
+        var w = c.parkedIn!;
+        c.parked = null;
+        c.parkedIn = null;
+        b.Shape = null;
+        if (w._disposed)
+        {
+            if (b.Moved is not null) b.Owner.Transform.changed -= b.Moved;
+            b.Removed = true;
+            return;
+        }
+        w.RemoveBody(b);
     }
 
     private void Detach(Collider c)
@@ -532,7 +623,7 @@ public sealed class PhysicsWorld : IDisposable
             var t = c.Transform;
             if (Vector3.DistanceSquared(t.LossyScale, c.shapeScale) > 1e-12f)
             {
-                Detach(c);
+                Park(c, b);
                 Attach(c);
                 return;
             }
