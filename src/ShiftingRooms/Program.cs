@@ -52,7 +52,8 @@ public static class Program
         {
             if (r.GetValue(headless) && r.GetValue(screenshot) is not null)
                 r.AddError("--screenshot needs a window: leave out --headless (under xvfb-run -a when there is no display)");
-            if (r.GetValue(winAt) is not null && r.GetValue(loseAt) is not null)
+            // Presence, not values: reading a value that failed to parse throws instead of reporting it.
+            if (r.GetResult(winAt) is not null && r.GetResult(loseAt) is not null)
                 r.AddError("--win-at and --lose-at cannot both be given");
         });
         cmd.SetAction(r => Runner.Run(new RunOptions

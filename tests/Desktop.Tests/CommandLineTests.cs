@@ -33,6 +33,8 @@ public sealed partial class CommandLineTests
         { ["--frames", "-5", "--headless"], "--frames must be 1 or more" },
         { ["--seed", "2147483648", "--headless"], "--seed expects a whole number from -2147483648 to 2147483647, not '2147483648'" },
         { ["--headless", "--screenshot", "x.png"], "--screenshot needs a window" },
+        { ["--win-at", "0", "--headless"], "--win-at must be 1 or more" },
+        { ["--lose-at", "x", "--headless"], "--lose-at expects a whole number" },
         { ["--data-dir", typeof(CommandLineTests).Assembly.Location, "--headless", "--frames", "1"], "is a file, not a folder" },
         { ["data", "show", "--data-dir", typeof(CommandLineTests).Assembly.Location], "is a file, not a folder" },
         { ["--lights", "dim"], "dim" },
