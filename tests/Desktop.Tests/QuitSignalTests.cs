@@ -10,7 +10,7 @@ public sealed partial class QuitSignalTests
     [InlineData(2)]  // Ctrl+C
     [InlineData(15)] // kill, shutdown
     [InlineData(1)]  // the terminal closed
-    public void A_stop_signal_quits_like_the_close_button(int signal)
+    public async Task A_stop_signal_quits_like_the_close_button(int signal)
     {
         if (OperatingSystem.IsWindows()) return;
         var dir = Directory.CreateTempSubdirectory("quit-signal-").FullName;
@@ -29,7 +29,8 @@ public sealed partial class QuitSignalTests
             Assert.Equal(0, SendSignal(p.Id, signal));
             Assert.True(p.WaitForExit(30_000), "the run did not stop");
             Assert.Equal(0, p.ExitCode);
-            Assert.True(File.Exists(report), "no report written: the run did not end through the normal path. " + rest.Result);
+            var stderr = await rest;
+            Assert.True(File.Exists(report), "no report written: the run did not end through the normal path. " + stderr);
         }
         finally
         {
