@@ -197,4 +197,76 @@ public sealed class PoolAndPropsTests
         }
         Assert.True(onWalls > 60, $"only {onWalls} pieces found a place on the walls");
     }
+
+    /// <summary>Upright box colliders seen from above: do the two rectangles overlap (separating axis test)?</summary>
+    private static bool Overlap(BoxCollider a, BoxCollider b)
+    {
+        static (Vector2 c, Vector2 u, Vector2 w) Rect(BoxCollider k)
+        {
+            var m = k.Transform.LocalToWorld;
+            var c = Vector3.Transform(k.Center, m);
+            return (new Vector2(c.X, c.Z), new Vector2(m.M11, m.M13) * k.Size.X / 2, new Vector2(m.M31, m.M33) * k.Size.Z / 2);
+        }
+        var (ca, ua, wa) = Rect(a);
+        var (cb, ub, wb) = Rect(b);
+        foreach (var axis in new[] { ua, wa, ub, wb })
+        {
+            var n = Vector2.Normalize(axis);
+            float ra = MathF.Abs(Vector2.Dot(ua, n)) + MathF.Abs(Vector2.Dot(wa, n));
+            float rb = MathF.Abs(Vector2.Dot(ub, n)) + MathF.Abs(Vector2.Dot(wb, n));
+            if (MathF.Abs(Vector2.Dot(cb - ca, n)) >= ra + rb - 1e-3f) return false;
+        }
+        return true;
+    }
+
+    [Theory]
+    [InlineData("Storage")]
+    [InlineData("Dining")]
+    [InlineData("Dormitory")]
+    [InlineData("Cellar")]
+    [InlineData("Study")]
+    [InlineData("Clutter")]
+    public void Solid_props_of_a_set_never_stand_inside_each_other(string set)
+    {
+        using var f = new DungeonFixture(3, 3);
+        var template = DungeonTemplates.PropDatabase().Single(h => h.SceneObject.Name == "Props " + set);
+        // Far more than a room holds: whatever does not fit is left out, never pushed into another piece.
+        if (template is PlacedProps placed) placed._maxProps = new AdvanceRange(12, 12);
+        else ((RoomFurniture)template)._maxProps = new AdvanceRange(12, 12);
+        var handler = (PropHandler)f.Pool.GetInstance(template.SceneObject).GetComponent(template.GetType())!;
+        var room = f.Room(1, 1); // four doors
+        int solid = 0, spawns = 40;
+        for (int i = 0; i < spawns; i++)
+        {
+            handler.Spawn(room);
+            var boxes = handler.SpawnedProps.SelectMany(p => p.GetComponentsInChildren<BoxCollider>()).ToList();
+            for (int a = 0; a < boxes.Count; a++)
+                for (int b = a + 1; b < boxes.Count; b++)
+                    Assert.False(Overlap(boxes[a], boxes[b]),
+                        $"{boxes[a].SceneObject.Transform.Parent!.Name} at {boxes[a].Transform.Position} meets {boxes[b].SceneObject.Transform.Parent!.Name} at {boxes[b].Transform.Position}");
+            solid += boxes.Count;
+        }
+        // Still furnished: a room of 6 to 12 m a side takes a few pieces.
+        Assert.True(solid >= 2 * spawns, $"only {solid} solid pieces in {spawns} rooms");
+    }
+
+    [Theory]
+    // A crate 1 m square and 1 m high stands turned at random at the origin; gap 0.1 m.
+    [InlineData("turned, same spot", true, 0f, 0f, 0f, false)]
+    [InlineData("turned, reaches overlap", true, 1.3f, 0f, 0f, false)]
+    [InlineData("turned, clear beyond both reaches and the gap", true, 1.52f, 0f, 0f, true)]
+    [InlineData("turned, hung above it", true, 0f, 1.05f, 0f, true)]
+    [InlineData("square, its side within reach of the turned one", false, 0f, 0f, 1.15f, false)]
+    [InlineData("square, clear beside it", false, 0f, 0f, 1.35f, true)]
+    [InlineData("square, off its corner on the diagonal", false, 1.1f, 0f, 1.1f, true)]
+    public void Floor_plan_takes_a_piece_only_where_it_meets_none(string what, bool turned, float x, float y, float z, bool fits)
+    {
+        var crate = new FloorPlan.Footprint(new Vector2(-0.5f), new Vector2(0.5f), 0, 1, MathF.Sqrt(0.5f), MathF.Sqrt(1.5f));
+        var plan = new FloorPlan();
+        plan.AddTurned(crate, Vector3.Zero, tumbled: false);
+        var at = new Vector3(x, y, z);
+        Assert.True(fits == (turned ? plan.FitsTurned(crate, at, false) : plan.FitsSquare(crate, at, Rot.Yaw(90))), what);
+        plan.Clear();
+        Assert.True(plan.FitsTurned(crate, Vector3.Zero, false), "a cleared plan takes anything");
+    }
 }

@@ -10,6 +10,9 @@ public sealed class PlacedProps : PropHandler
     /// <summary>No prop stands closer than this to the middle of an existing doorway (a blocked door would trap the player).</summary>
     public float _doorClearance;
 
+    /// <summary>Spots drawn for one prop before it is left out.</summary>
+    public const int PlacementTries = 8;
+
     [Serializable]
     public sealed class PropData
     {
@@ -28,24 +31,31 @@ public sealed class PlacedProps : PropHandler
         public float verticalOffset => _verticalOffset;
     }
 
+    [NonSerialized] private readonly FloorPlan _plan = new();
+
     public override void OnSpawn(Room room)
     {
         if (_props.Length == 0) return;
+        _plan.Clear();
         int n = _maxProps.GetRandomInt();
         for (int i = 0; i < n; i++)
         {
             var data = _props[Rng.Range(0, _props.Length)];
             if (data._prefab == null) continue;
             float sx = MathF.Max(0, room.size.X - 2 * _wallMargin), sz = MathF.Max(0, room.size.Y - 2 * _wallMargin);
+            // Solid pieces keep apart: a spot is drawn again when it lands on one already standing, and
+            // the piece is left out after a few tries rather than pushed into another.
+            var footprint = _plan.Of(data._prefab);
             Vector3 local = default;
             bool free = false;
-            for (int attempt = 0; attempt < 4 && !free; attempt++)
+            for (int attempt = 0; attempt < PlacementTries && !free; attempt++)
             {
                 float u = Rng.Range(-0.5f, 0.5f), v = Rng.Range(-0.5f, 0.5f);
                 local = new Vector3(sx * u, data._verticalOffset, sz * v);
-                free = ClearOfDoors(room, local);
+                free = ClearOfDoors(room, local) && (footprint is not { } fp || _plan.FitsTurned(fp, local, data._randomizeRotation));
             }
             if (!free) continue;
+            if (footprint is { } placed) _plan.AddTurned(placed, local, data._randomizeRotation);
             var o = Take(data._prefab);
             o.Transform.SetParent(room.Transform, false);
             o.Transform.Position = room.Transform.Position + local;

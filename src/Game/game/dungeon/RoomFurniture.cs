@@ -4,6 +4,7 @@ using Tovrik.Utilities;
 /// A furnished room: the pieces marked <c>stickToWall</c> stand with their backs to a wall, clear
 /// of its door and of each other (turned to face the wall instead when <c>faceAgainstWall</c>);
 /// the rest are scattered over the floor away from the doorways, as <see cref="PlacedProps"/> does.
+/// No two solid pieces meet (see <see cref="FloorPlan"/>).
 /// </summary>
 public sealed class RoomFurniture : PropHandler
 {
@@ -18,11 +19,15 @@ public sealed class RoomFurniture : PropHandler
     [NonSerialized] private readonly float[] _taken = new float[4 * 16];
     [NonSerialized] private readonly int[] _takenCount = new int[4];
     [NonSerialized] private readonly Dictionary<SceneObject, Vector2> _footprints = new();
+    // Solid pieces already standing, wall and floor alike: a bed along one wall and a shelf on the
+    // next meet in the corner, and a chair dropped in the middle may land in either.
+    [NonSerialized] private readonly FloorPlan _plan = new();
 
     public override void OnSpawn(Room room)
     {
         if (_props.Length == 0) return;
         Array.Clear(_takenCount);
+        _plan.Clear();
         int n = _maxProps.GetRandomInt();
         for (int i = 0; i < n; i++)
         {
@@ -47,13 +52,18 @@ public sealed class RoomFurniture : PropHandler
             if (room.doors[k] is { exists: true } &&
                 MathF.Abs(along - room.doorPositions[k]) < room.doorSize.X / 2 + halfWidth + _gap) continue;
             if (Overlaps(k, along - halfWidth - _gap, along + halfWidth + _gap)) continue;
-            Reserve(k, along - halfWidth, along + halfWidth);
-            var o = Take(data._prefab!);
-            o.Transform.SetParent(room.Transform, false);
             var local = room.WallPoint(k, along, data._verticalOffset, depth / 2 + 0.04f);
             // Pieces have their backs at +z and a wall's +z points out of the room: the wall's own turn
             // puts the back to the wall, half a turn more faces it.
             var facing = data._faceAgainstWall ? Room.WallRotation(k) * Rot.Yaw(180) : Room.WallRotation(k);
+            if (_plan.Of(data._prefab!) is { } solid)
+            {
+                if (!_plan.FitsSquare(solid, local, facing)) continue;
+                _plan.AddSquare(solid, local, facing);
+            }
+            Reserve(k, along - halfWidth, along + halfWidth);
+            var o = Take(data._prefab!);
+            o.Transform.SetParent(room.Transform, false);
             o.Transform.SetLocalPositionAndRotation(local, facing);
             return;
         }
@@ -62,10 +72,16 @@ public sealed class RoomFurniture : PropHandler
     private void PlaceOnFloor(Room room, PlacedProps.PropData data)
     {
         float sx = MathF.Max(0, room.size.X - 2 * _wallMargin), sz = MathF.Max(0, room.size.Y - 2 * _wallMargin);
-        for (int attempt = 0; attempt < 4; attempt++)
+        var solid = _plan.Of(data._prefab!);
+        for (int attempt = 0; attempt < PlacedProps.PlacementTries; attempt++)
         {
             var local = new Vector3(sx * Rng.Range(-0.5f, 0.5f), data._verticalOffset, sz * Rng.Range(-0.5f, 0.5f));
             if (!ClearOfDoors(room, local)) continue;
+            if (solid is { } f)
+            {
+                if (!_plan.FitsTurned(f, local, data._randomizeRotation)) continue;
+                _plan.AddTurned(f, local, data._randomizeRotation);
+            }
             var o = Take(data._prefab!);
             o.Transform.SetParent(room.Transform, false);
             o.Transform.Position = room.Transform.Position + local;
