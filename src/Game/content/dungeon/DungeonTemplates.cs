@@ -190,6 +190,9 @@ public static class DungeonTemplates
         return door;
     }
 
+    /// <summary>Obstacles keep their near face this far behind the door plane, clear of the frame.</summary>
+    public const float ObstacleSetBack = 0.18f;
+
     /// <summary>What may block a doorway for a while: a barricade, a fallen shelf, a pile of boxes.</summary>
     public static SceneObject[] Obstacles()
     {
@@ -197,8 +200,13 @@ public static class DungeonTemplates
         foreach (var name in ProceduralMeshes.ObstacleNames)
         {
             var t = SceneObject.CreateTemplate("Obstacle " + name);
-            // The obstacle faces the player on the side he comes from and sits just in front of the opening.
-            var r = Model(name, t.Transform, name, new Vector3(0, 0, -0.35f), Rot.Yaw(180));
+            // The door turns the obstacle so that +z points at the player who opened it. The model is
+            // turned to face him and set back by its own depth, wholly beyond the opening: it appears
+            // within reach of the door, and anything on his side would land on him and shove him out
+            // of reach, closing the door again. Nothing sinks into the floor either.
+            var b = ProceduralMeshes.Model(name).Mesh.Bounds;
+            var at = new Vector3(0, MathF.Max(0, -b.Min.Y), -ObstacleSetBack + b.Min.Z);
+            var r = Model(name, t.Transform, name, at, Rot.Yaw(180));
             Solid(r);
             list.Add(t);
         }
