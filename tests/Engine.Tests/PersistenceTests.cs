@@ -107,6 +107,17 @@ public class PersistenceTests
         Assert.Equal(expected, DataFolder.DefaultPath(xdg, home));
     }
 
+    [Theory]
+    [InlineData("")]
+    [InlineData("relative/home")]
+    public void WithoutAHomeFolderTheDefaultIsRefusedNotTheWorkingFolder(string home)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var e = Assert.Throws<ArgumentException>(() => DataFolder.DefaultPath(null, home));
+        Assert.Contains("--data-dir", e.Message, StringComparison.Ordinal);
+        Assert.Equal("/xdg/shifting-rooms", DataFolder.DefaultPath("/xdg", home));
+    }
+
     [Fact]
     public void TheDataDirOverrideHoldsPrefsAndLog()
     {

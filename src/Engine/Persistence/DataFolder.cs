@@ -15,8 +15,11 @@ public sealed class DataFolder
 
     public string Path { get; }
 
+    // Unverified: a home folder that does not exist yet would read as "", and the saves would land
+    // under whatever folder the game was started from.
     public static string DefaultPath() =>
-        DefaultPath(Environment.GetEnvironmentVariable("XDG_DATA_HOME"), Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+        DefaultPath(Environment.GetEnvironmentVariable("XDG_DATA_HOME"),
+            Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify));
 
     /// <summary>The default folder for a given XDG data home (relative values are ignored, as XDG asks) and home folder.</summary>
     public static string DefaultPath(string? xdgDataHome, string home)
@@ -31,6 +34,8 @@ public sealed class DataFolder
             else
                 xdg = System.IO.Path.Combine(home, ".local", "share");
         }
+        if (!System.IO.Path.IsPathRooted(xdg))
+            throw new ArgumentException($"no home folder to keep the saves in (HOME is '{home}'): give --data-dir or set XDG_DATA_HOME");
         return System.IO.Path.Combine(xdg, AppFolderName);
     }
 
