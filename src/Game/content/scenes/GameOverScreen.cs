@@ -1,3 +1,5 @@
+using static StandInUi;
+
 /// <summary>
 /// The end of a level (a stand-in until the interface lands): over the frozen view a dark vignette,
 /// the outcome, the level, the experience gained and the keys. Enter continues (the next level after
@@ -13,15 +15,9 @@ public static class GameOverScreen
 
     public static GameOverStandIn Build()
     {
-        var root = new SceneObject("Game Over Canvas");
-        var canvas = root.AddComponent<Canvas>();
-        canvas.ReferenceResolution = new Vector2(1920, 1080);
+        var (root, panel) = Overlay("Game Over Canvas", "Panel", s_vignette ??= Vignette());
         var screen = root.AddComponent<GameOverStandIn>();
-
-        var panel = Widget("Panel", root.Transform, Vector2.Zero, Vector2.One, Vector2.Zero);
         var group = panel.AddComponent<CanvasGroup>();
-        var shade = Widget("Shade", panel.Transform, Vector2.Zero, Vector2.One, Vector2.Zero).AddComponent<Image>();
-        shade.Sprite = s_vignette ??= Vignette();
         var smear = Widget("Smear", panel.Transform, new Vector2(0.5f, 0.6f), new Vector2(0.5f, 0.6f), new Vector2(1500, 260)).AddComponent<Image>();
         smear.Sprite = s_smear ??= Smear();
         smear.RaycastTarget = false;
@@ -29,62 +25,21 @@ public static class GameOverScreen
         screen.Panel = panel;
         screen.Group = group;
         screen.Smear = smear;
-        // A dark copy just below the title lifts it off the frozen view.
-        screen.TitleShadow = Label(panel, "Title Shadow", 0.6f, 150, true);
-        screen.TitleShadow.RectTransform.AnchoredPosition = new Vector2(5, -6);
-        screen.TitleShadow.Color = new Color(0, 0, 0, 0.85f);
-        screen.Title = Label(panel, "Title", 0.6f, 150, true);
-        screen.LevelLine = Label(panel, "Level", 0.47f, 40, false);
-        screen.ExperienceLine = Label(panel, "Experience", 0.41f, 36, false);
-        screen.KeysLine = Label(panel, "Keys", 0.14f, 34, false);
-        screen.KeysLine.Color = new Color(0.62f, 0.6f, 0.55f);
+        (screen.Title, screen.TitleShadow) = StandInUi.Title(panel, 0.6f, 150);
+        screen.LevelLine = Label(panel.Transform, "Level", 0.47f, 40, false);
+        screen.ExperienceLine = Label(panel.Transform, "Experience", 0.41f, 36, false);
+        screen.KeysLine = Label(panel.Transform, "Keys", 0.14f, 34, false);
+        screen.KeysLine.Color = KeysColor;
         panel.SetActive(false);
         return screen;
     }
 
-    private static SceneObject Widget(string name, Transform parent, Vector2 min, Vector2 max, Vector2 size)
-    {
-        var o = new SceneObject(name);
-        o.Transform.SetParent(parent, false);
-        var rt = o.AddComponent<RectTransform>();
-        rt.AnchorMin = min;
-        rt.AnchorMax = max;
-        rt.SizeDelta = size;
-        return o;
-    }
-
-    private static Text Label(SceneObject panel, string name, float y, int size, bool bold)
-    {
-        var t = Widget(name, panel.Transform, new Vector2(0, y), new Vector2(1, y), new Vector2(0, size * 1.5f)).AddComponent<Text>();
-        t.FontSize = size;
-        t.Bold = bold;
-        t.Color = new Color(0.72f, 0.69f, 0.63f);
-        return t;
-    }
-
-    /// <summary>0 below <paramref name="e0"/>, 1 past <paramref name="e1"/> (either way round), smooth between.</summary>
-    private static float Edge(float e0, float e1, float x)
-    {
-        float t = Math.Clamp((x - e0) / (e1 - e0), 0, 1);
-        return t * t * (3 - 2 * t);
-    }
-
     /// <summary>Near black at the edges, letting a little of the frozen view through in the middle.</summary>
-    private static Sprite Vignette()
+    private static Sprite Vignette() => Veil("Game Over Vignette", 160, 90, r =>
     {
-        const int w = 160, h = 90;
-        var tex = new Texture2D(w, h) { Name = "Game Over Vignette", Wrap = WrapMode.Clamp, Filter = FilterMode.Bilinear };
-        for (int y = 0; y < h; y++)
-        for (int x = 0; x < w; x++)
-        {
-            float dx = (x + 0.5f) / w * 2 - 1, dy = (y + 0.5f) / h * 2 - 1;
-            float r = MathF.Sqrt(dx * dx * 0.8f + dy * dy);
-            float t = Edge(0.15f, 1.25f, r);
-            tex.SetPixel(x, y, new Color(0.03f * (1 - t), 0.004f, 0.004f, 0.6f + 0.38f * t));
-        }
-        tex.Apply();
-        return new Sprite(tex, "Game Over Vignette");
-    }
+        float t = Edge(0.15f, 1.25f, r);
+        return new Color(0.03f * (1 - t), 0.004f, 0.004f, 0.6f + 0.38f * t);
+    });
 
     /// <summary>A ragged, uneven streak behind the title, like a wipe of something dark across a wall.</summary>
     private static Sprite Smear()

@@ -39,15 +39,8 @@ public static class MainMenuScene
 
     private static Text Label(Canvas canvas, string name, string value, float y, int size, Color color)
     {
-        var o = new SceneObject(name);
-        o.Transform.SetParent(canvas.Transform, false);
-        var rt = o.AddComponent<RectTransform>();
-        rt.AnchorMin = new Vector2(0, y);
-        rt.AnchorMax = new Vector2(1, y);
-        rt.SizeDelta = new Vector2(0, size * 1.5f);
-        var t = o.AddComponent<Text>();
+        var t = StandInUi.Label(canvas.Transform, name, y, size, false);
         t.Value = value;
-        t.FontSize = size;
         t.Color = color;
         return t;
     }

@@ -1,4 +1,5 @@
 using Tovrik.Saving;
+using static StandInUi;
 
 /// <summary>
 /// The pause overlay (a stand-in until the interface's pause menu lands): over the frozen view a
@@ -13,71 +14,29 @@ public static class PauseScreen
 
     public static PauseStandIn Build()
     {
-        var root = new SceneObject("Pause Canvas");
-        var canvas = root.AddComponent<Canvas>();
-        canvas.ReferenceResolution = new Vector2(1920, 1080);
         // Above the play hints, which stay (darkened) under it.
-        canvas.SortOrder = 10;
+        var (root, container) = Overlay("Pause Canvas", "Container", s_shade ??= Shade(), sortOrder: 10);
         var screen = root.AddComponent<PauseStandIn>();
-
-        var container = Widget("Container", root.Transform, Vector2.Zero, Vector2.One, Vector2.Zero);
-        var shade = Widget("Shade", container.Transform, Vector2.Zero, Vector2.One, Vector2.Zero).AddComponent<Image>();
-        shade.Sprite = s_shade ??= Shade();
         var rule = Widget("Rule", container.Transform, new Vector2(0.5f, 0.505f), new Vector2(0.5f, 0.505f), new Vector2(520, 3)).AddComponent<Image>();
         rule.Color = new Color(0.45f, 0.08f, 0.06f, 0.8f);
         rule.RaycastTarget = false;
 
         screen.Container = container;
-        // A dark copy just below the title lifts it off the frozen view.
-        screen.TitleShadow = Label(container, "Title Shadow", 0.6f, 130, true);
-        screen.TitleShadow.RectTransform.AnchoredPosition = new Vector2(5, -6);
-        screen.TitleShadow.Color = new Color(0, 0, 0, 0.85f);
-        screen.TitleShadow.Value = Title;
-        screen.Title = Label(container, "Title", 0.6f, 130, true);
-        screen.Title.Value = Title;
-        screen.LevelLine = Label(container, "Level", 0.45f, 38, false);
-        screen.KeysLine = Label(container, "Keys", 0.3f, 34, false);
-        screen.KeysLine.Color = new Color(0.62f, 0.6f, 0.55f);
+        (screen.Title, screen.TitleShadow) = StandInUi.Title(container, 0.6f, 130);
+        screen.Title.Value = screen.TitleShadow.Value = Title;
+        screen.LevelLine = Label(container.Transform, "Level", 0.45f, 38, false);
+        screen.KeysLine = Label(container.Transform, "Keys", 0.3f, 34, false);
+        screen.KeysLine.Color = KeysColor;
         container.SetActive(false);
         return screen;
     }
 
-    private static SceneObject Widget(string name, Transform parent, Vector2 min, Vector2 max, Vector2 size)
-    {
-        var o = new SceneObject(name);
-        o.Transform.SetParent(parent, false);
-        var rt = o.AddComponent<RectTransform>();
-        rt.AnchorMin = min;
-        rt.AnchorMax = max;
-        rt.SizeDelta = size;
-        return o;
-    }
-
-    private static Text Label(SceneObject container, string name, float y, int size, bool bold)
-    {
-        var t = Widget(name, container.Transform, new Vector2(0, y), new Vector2(1, y), new Vector2(0, size * 1.5f)).AddComponent<Text>();
-        t.FontSize = size;
-        t.Bold = bold;
-        t.Color = new Color(0.72f, 0.69f, 0.63f);
-        return t;
-    }
-
     /// <summary>An even dark veil, deeper towards the edges: the room stays faintly visible behind the title.</summary>
-    private static Sprite Shade()
+    private static Sprite Shade() => Veil("Pause Shade", 96, 54, r =>
     {
-        const int w = 96, h = 54;
-        var tex = new Texture2D(w, h) { Name = "Pause Shade", Wrap = WrapMode.Clamp, Filter = FilterMode.Bilinear };
-        for (int y = 0; y < h; y++)
-        for (int x = 0; x < w; x++)
-        {
-            float dx = (x + 0.5f) / w * 2 - 1, dy = (y + 0.5f) / h * 2 - 1;
-            float r = Math.Clamp(MathF.Sqrt(dx * dx * 0.8f + dy * dy) / 1.3f, 0, 1);
-            float t = r * r * (3 - 2 * r);
-            tex.SetPixel(x, y, new Color(0.01f, 0.008f, 0.008f, 0.68f + 0.26f * t));
-        }
-        tex.Apply();
-        return new Sprite(tex, "Pause Shade");
-    }
+        float t = Edge(0, 1.3f, r);
+        return new Color(0.01f, 0.008f, 0.008f, 0.68f + 0.26f * t);
+    });
 }
 
 /// <summary>
