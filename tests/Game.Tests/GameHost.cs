@@ -17,6 +17,18 @@ public sealed class GameHost : IDisposable
         for (int i = 0; i < n; i++) Host.Frame(dt);
     }
 
+    /// <summary>
+    /// Plays <paramref name="scene"/> at <paramref name="level"/> in the stand-in room (no dungeon:
+    /// quicker, and the same rooms whatever the seed) and runs its first <paramref name="frames"/>.
+    /// </summary>
+    public void Play(string scene, int level, int frames = 2)
+    {
+        GameplaySettings.SelectedLevel = level;
+        DungeonLevel.Enabled = false;
+        Host.LoadSceneNow(scene);
+        Frames(frames);
+    }
+
     /// <summary>Runs frames until <paramref name="seconds"/> of frame time have passed.</summary>
     public void Seconds(float seconds, float dt = 1f / 60f) => Frames((int)MathF.Ceiling(seconds / dt), dt);
 

@@ -9,10 +9,7 @@ public class GameOverScreenTests
     /// <summary>Plays level 3 (or the tutorial) to its end and waits past the panel's key delay.</summary>
     private static GameManager EndAndWait(GameHost g, string scene, bool win)
     {
-        GameplaySettings.SelectedLevel = 3;
-        DungeonLevel.Enabled = false;
-        g.Host.LoadSceneNow(scene);
-        g.Frames(2);
+        g.Play(scene, 3);
         var gm = GameManager.Instance!;
         if (win) gm.Win();
         else gm.Lose();
@@ -80,10 +77,7 @@ public class GameOverScreenTests
     public void The_end_is_saved_before_the_panel_offers_a_scene_change(bool win)
     {
         using var g = new GameHost();
-        GameplaySettings.SelectedLevel = 3;
-        DungeonLevel.Enabled = false;
-        g.Host.LoadSceneNow("Level");
-        g.Frames(2);
+        g.Play("Level", 3);
         var gs = GameplaySettings.Instance!;
         // Progress already past level 3: a win raises nothing, so only the experience is new. The
         // start of the scene saved moments ago, so an unforced save would wait out the throttle.
@@ -101,10 +95,7 @@ public class GameOverScreenTests
     public void Keys_pressed_as_the_level_ends_do_not_skip_the_panel()
     {
         using var g = new GameHost();
-        GameplaySettings.SelectedLevel = 2;
-        DungeonLevel.Enabled = false;
-        g.Host.LoadSceneNow("Level");
-        g.Frames(2);
+        g.Play("Level", 2);
         GameManager.Instance!.Lose();
         g.Host.Input.Tap(Key.Return);
         g.Frames(1);
@@ -138,10 +129,7 @@ public class GameOverScreenTests
     {
         using var g = new GameHost();
         LaunchSettings.EndAt = (10, win);
-        GameplaySettings.SelectedLevel = 1;
-        DungeonLevel.Enabled = false;
-        g.Host.LoadSceneNow("Level");
-        g.Frames(9);
+        g.Play("Level", 1, frames: 9);
         Assert.False(GameManager.Instance!.GameOver);
         g.Frames(1);
         Assert.True(GameManager.Instance!.GameOver);

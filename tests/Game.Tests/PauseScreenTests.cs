@@ -38,10 +38,7 @@ public class PauseScreenTests
         string scene, string steps, bool shown, CursorLockMode cursor, string sceneAfter, bool savedInScene, int pauses)
     {
         using var g = new GameHost();
-        GameplaySettings.SelectedLevel = 3;
-        DungeonLevel.Enabled = false;
-        g.Host.LoadSceneNow(scene);
-        g.Frames(2);
+        g.Play(scene, 3);
         var overlay = Overlay();
         Assert.False(overlay.Shown);
         // The start of the scene saves; only the writes from here on are the keys' doing.
@@ -99,9 +96,7 @@ public class PauseScreenTests
     {
         using var g = new GameHost();
         LaunchSettings.PauseAt = 10;
-        DungeonLevel.Enabled = false;
-        g.Host.LoadSceneNow("Level");
-        g.Frames(9);
+        g.Play("Level", 1, frames: 9);
         Assert.False(GameManager.Instance!.Paused);
         g.Frames(1);
         Assert.True(GameManager.Instance!.Paused);
