@@ -49,15 +49,15 @@ internal static class MipChain
         {
             int nw = Math.Max(1, w / 2), nh = Math.Max(1, h / 2);
             int dst = src + w * h * 4;
-            if (linear) HalveLinear(chain, src, w, h, dst, nw, nh);
-            else Halve(chain, src, w, h, dst, nw, nh);
+            Halve(chain, src, w, h, dst, nw, nh, linear);
             src = dst; w = nw; h = nh;
             levels++;
         }
         return levels;
     }
 
-    private static void Halve(byte[] p, int src, int w, int h, int dst, int nw, int nh)
+    /// <summary>Each texel of the level at <paramref name="dst"/> from the (up to) four below it at <paramref name="src"/>.</summary>
+    private static void Halve(byte[] p, int src, int w, int h, int dst, int nw, int nh, bool linear)
     {
         for (int y = 0; y < nh; y++)
         {
@@ -67,34 +67,29 @@ internal static class MipChain
                 int x0 = Math.Min(x * 2, w - 1), x1 = Math.Min(x * 2 + 1, w - 1);
                 int a = src + (y0 * w + x0) * 4, b = src + (y0 * w + x1) * 4;
                 int c = src + (y1 * w + x0) * 4, d = src + (y1 * w + x1) * 4;
-                int alpha = p[a + 3] + p[b + 3] + p[c + 3] + p[d + 3];
                 int o = dst + (y * nw + x) * 4;
-                for (int ch = 0; ch < 3; ch++)
-                {
-                    float sum = alpha == 0
-                        ? (s_decode[p[a + ch]] + s_decode[p[b + ch]] + s_decode[p[c + ch]] + s_decode[p[d + ch]]) * 0.25f
-                        : (s_decode[p[a + ch]] * p[a + 3] + s_decode[p[b + ch]] * p[b + 3] + s_decode[p[c + ch]] * p[c + 3] + s_decode[p[d + ch]] * p[d + 3]) / alpha;
-                    p[o + ch] = s_encode[Math.Clamp((int)(sum * 4095f + 0.5f), 0, 4095)];
-                }
-                p[o + 3] = (byte)((alpha + 2) / 4);
+                if (linear) AverageData(p, a, b, c, d, o);
+                else AverageColour(p, a, b, c, d, o);
             }
         }
     }
 
-    private static void HalveLinear(byte[] p, int src, int w, int h, int dst, int nw, int nh)
+    private static void AverageColour(byte[] p, int a, int b, int c, int d, int o)
     {
-        for (int y = 0; y < nh; y++)
+        int alpha = p[a + 3] + p[b + 3] + p[c + 3] + p[d + 3];
+        for (int ch = 0; ch < 3; ch++)
         {
-            int y0 = Math.Min(y * 2, h - 1), y1 = Math.Min(y * 2 + 1, h - 1);
-            for (int x = 0; x < nw; x++)
-            {
-                int x0 = Math.Min(x * 2, w - 1), x1 = Math.Min(x * 2 + 1, w - 1);
-                int a = src + (y0 * w + x0) * 4, b = src + (y0 * w + x1) * 4;
-                int c = src + (y1 * w + x0) * 4, d = src + (y1 * w + x1) * 4;
-                int o = dst + (y * nw + x) * 4;
-                for (int ch = 0; ch < 4; ch++) p[o + ch] = (byte)((p[a + ch] + p[b + ch] + p[c + ch] + p[d + ch] + 2) / 4);
-            }
+            float sum = alpha == 0
+                ? (s_decode[p[a + ch]] + s_decode[p[b + ch]] + s_decode[p[c + ch]] + s_decode[p[d + ch]]) * 0.25f
+                : (s_decode[p[a + ch]] * p[a + 3] + s_decode[p[b + ch]] * p[b + 3] + s_decode[p[c + ch]] * p[c + 3] + s_decode[p[d + ch]] * p[d + 3]) / alpha;
+            p[o + ch] = s_encode[Math.Clamp((int)(sum * 4095f + 0.5f), 0, 4095)];
         }
+        p[o + 3] = (byte)((alpha + 2) / 4);
+    }
+
+    private static void AverageData(byte[] p, int a, int b, int c, int d, int o)
+    {
+        for (int ch = 0; ch < 4; ch++) p[o + ch] = (byte)((p[a + ch] + p[b + ch] + p[c + ch] + p[d + ch] + 2) / 4);
     }
 
     private static float[] BuildDecode()
