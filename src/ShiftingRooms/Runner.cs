@@ -54,19 +54,34 @@ public static class Runner
             Console.Error.WriteLine($"Cannot use the data folder: {e.Message}");
             return 2;
         }
+        int code;
+        RunStats? stats;
         using (host)
         using (new QuitOnSignals(host))
         {
             var cache = ContentCache.In(host.Data);
             // Even a short run leaves the content it made for the next start.
-            try { return RunFrames(host, o, sceneName, cache); }
+            try { code = RunFrames(host, o, sceneName, cache, out stats); }
             finally { cache.Flush(TimeSpan.FromSeconds(5)); }
         }
+        // Written once the host has shut down, so what the save on quit logs is counted too.
+        if (stats is not null && o.Report is { } path)
+        {
+            try { RunReport.Write(path, sceneName, host, stats); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"Cannot write the report {path}: {e.Message}");
+                return 2;
+            }
+        }
+        return code;
     }
 
-    private static int RunFrames(EngineHost host, RunOptions o, string sceneName, ContentCache cache)
+    /// <summary>Runs the frames; <paramref name="stats"/> is null when the run never started.</summary>
+    private static int RunFrames(EngineHost host, RunOptions o, string sceneName, ContentCache cache, out RunStats? stats)
     {
-        var stats = new RunStats(host);
+        stats = null;
+        var run = new RunStats(host);
         int code;
         if (o.Headless)
         {
@@ -76,24 +91,16 @@ public static class Runner
             for (int i = 0; i < frames && !host.QuitRequested; i++)
             {
                 host.Frame(HeadlessFrameTime);
-                stats.AfterFrame();
+                run.AfterFrame();
             }
             code = 0;
         }
         else
         {
             // The data files and content are read on a worker while the window opens.
-            code = DesktopLauncher.Run(host, () => Prepare(host, o, cache), sceneName, o, stats);
+            code = DesktopLauncher.Run(host, () => Prepare(host, o, cache), sceneName, o, run);
         }
-        if (o.Report is { } path)
-        {
-            try { RunReport.Write(path, sceneName, host, stats); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Console.Error.WriteLine($"Cannot write the report {path}: {e.Message}");
-                return 2;
-            }
-        }
+        stats = run;
         return code;
     }
 

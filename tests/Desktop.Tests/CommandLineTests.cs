@@ -54,6 +54,24 @@ public sealed partial class CommandLineTests
     }
 
     [Fact]
+    public void The_report_counts_what_the_run_logs_while_quitting()
+    {
+        // With company.dat a folder every save fails with an error, the save on quit too.
+        var dir = Directory.CreateTempSubdirectory("report-quit-").FullName;
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(dir, "company.dat"));
+            var report = Path.Combine(dir, "r.json");
+            var (code, _, _) = Launch("--headless", "--scene", "Boot", "--frames", "3", "--data-dir", dir, "--report", report);
+            Assert.Equal(0, code);
+            int logged = File.ReadAllLines(Path.Combine(dir, "shifting-rooms.log")).Count(l => l.StartsWith("[error]", StringComparison.Ordinal));
+            Assert.True(logged >= 2, $"{logged} errors logged");
+            Assert.Equal(logged, (int)System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(report))!["errors"]!);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
     public void Help_and_the_readme_list_the_same_options()
     {
         var (code, output, _) = Launch("--help");
