@@ -70,11 +70,19 @@ public class PersistenceTests
     {
         using var d = new TempDir();
         var folder = new DataFolder(d.Path);
+        // Left by writes that were cut off: an older build's fixed name and a process that is gone.
         File.WriteAllText(d.File(".save.dat.tmp"), "left behind by a write that was cut off");
+        File.WriteAllText(d.File(".save.dat.2147483646.tmp"), "left behind by a dead process");
         folder.WriteAllText("save.dat", "a much longer first version");
         folder.WriteAllBytes("save.dat", [1, 2, 3]);
         Assert.Equal([1, 2, 3], folder.ReadAllBytes("save.dat"));
         Assert.Equal(["save.dat"], Directory.GetFiles(d.Path).Select(Path.GetFileName));
+        // A live writer's temporary file (this process's parent stands in for another game) stays.
+        var live = d.File($".save.dat.{LiveOtherProcess()}.tmp");
+        File.WriteAllText(live, "being written by another game");
+        folder.WriteAllBytes("save.dat", [4]);
+        Assert.True(File.Exists(live));
+        File.Delete(live);
         folder.WriteAllText("sub/x.txt", "nested");
         Assert.True(folder.Exists("sub/x.txt"));
         folder.Delete("save.dat");
@@ -130,5 +138,12 @@ public class PersistenceTests
         }
         Assert.Contains("[info] hello file", File.ReadAllText(d.File("shifting-rooms.log")), StringComparison.Ordinal);
         Assert.True(File.Exists(d.File("prefs.json"))); // saved on shutdown
+    }
+
+    private static int LiveOtherProcess()
+    {
+        // The test host's parent (dotnet test / the shell) outlives this test.
+        var stat = File.ReadAllText("/proc/self/stat");
+        return int.Parse(stat[(stat.LastIndexOf(')') + 2)..].Split(' ')[1], System.Globalization.CultureInfo.InvariantCulture);
     }
 }

@@ -89,9 +89,12 @@ public static class AtomicFile
     {
         var dir = System.IO.Path.GetDirectoryName(path)!;
         Directory.CreateDirectory(dir);
-        // One fixed temporary name per file: a write cut off by a crash leaves at most one
-        // stray file, which the next write of the same file replaces.
-        var tmp = System.IO.Path.Combine(dir, $".{System.IO.Path.GetFileName(path)}.tmp");
+        var name = System.IO.Path.GetFileName(path);
+        // The temporary name carries the writer's process id, so two games sharing a data folder
+        // never write into each other's temporary file; a file left by a writer that died is
+        // removed by the next write of the same file.
+        RemoveStrays(dir, name);
+        var tmp = System.IO.Path.Combine(dir, $".{name}.{Environment.ProcessId}.tmp");
         try
         {
             using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.None))
@@ -106,5 +109,33 @@ public static class AtomicFile
             try { if (File.Exists(tmp)) File.Delete(tmp); } catch (IOException) { }
             throw;
         }
+    }
+
+    private static void RemoveStrays(string dir, string name)
+    {
+        string prefix = $".{name}.";
+        try
+        {
+            foreach (var file in Directory.EnumerateFiles(dir, prefix + "*tmp"))
+            {
+                var middle = System.IO.Path.GetFileName(file)[prefix.Length..^"tmp".Length].TrimEnd('.');
+                // No id: left by an older build, which used one fixed name.
+                if (middle.Length > 0 && (!int.TryParse(middle, out int pid) || pid == Environment.ProcessId || IsRunning(pid))) continue;
+                try { File.Delete(file); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            }
+        }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+    }
+
+    private static bool IsRunning(int pid)
+    {
+        try
+        {
+            using var p = System.Diagnostics.Process.GetProcessById(pid);
+            return !p.HasExited;
+        }
+        catch (ArgumentException) { return false; }
+        catch (InvalidOperationException) { return false; }
     }
 }
