@@ -79,6 +79,27 @@ public class RenderingModelTests
     }
 
     [Fact]
+    public void TangentsIntoACallersBufferMatchAndKeepIt()
+    {
+        var box = Primitives.BuildBox(new Vector3(2, 1, 3));
+        var buffer = new Vector4[box.Vertices.Length];
+        var copy = new Mesh { Vertices = box.Vertices, UVs = box.UVs, Triangles = box.Triangles, Normals = box.Normals };
+        copy.RecalculateTangents(buffer);
+        Assert.Same(buffer, copy.Tangents);
+        Assert.Equal(box.Tangents, buffer);
+        // A rebuilt mesh passes the same buffer again and allocates nothing.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        copy.RecalculateTangents(buffer);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(box.Tangents, buffer);
+        Assert.Throws<ArgumentException>(() => copy.RecalculateTangents(new Vector4[3]));
+        // No UVs: the buffer is cleared rather than left with old tangents.
+        copy.UVs = [];
+        copy.RecalculateTangents(buffer);
+        Assert.All(buffer, t => Assert.Equal(Vector4.Zero, t));
+    }
+
+    [Fact]
     public void MaterialsCarryNamedPropertiesAndCopiesAreIndependent()
     {
         var tex = new Texture2D(2, 2);

@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace Engine;
 
 /// <summary>A triangle mesh built at run time; one or more sub-meshes index into shared vertices.</summary>
@@ -73,38 +75,61 @@ public sealed class Mesh : ISharedAsset
     }
 
     /// <summary>Per-vertex tangents from UVs (w = handedness).</summary>
-    public void RecalculateTangents()
+    public void RecalculateTangents() => RecalculateTangents(new Vector4[Vertices.Length]);
+
+    /// <summary>
+    /// Per-vertex tangents from UVs (w = handedness), written into <paramref name="tangents"/> (one a
+    /// vertex), which becomes <see cref="Tangents"/>: a mesh rebuilt often passes the same buffer
+    /// each time and allocates nothing.
+    /// </summary>
+    public void RecalculateTangents(Vector4[] tangents)
     {
         int vc = Vertices.Length;
-        var tan = new Vector3[vc];
-        var bit = new Vector3[vc];
-        if (UVs.Length != vc || Normals.Length != vc) { Tangents = new Vector4[vc]; Touch(); return; }
-        foreach (var tris in _subMeshes)
-            for (int i = 0; i + 2 < tris.Length; i += 3)
-            {
-                int a = tris[i], b = tris[i + 1], c = tris[i + 2];
-                var e1 = Vertices[b] - Vertices[a];
-                var e2 = Vertices[c] - Vertices[a];
-                var d1 = UVs[b] - UVs[a];
-                var d2 = UVs[c] - UVs[a];
-                float r = d1.X * d2.Y - d2.X * d1.Y;
-                if (MathF.Abs(r) < 1e-12f) continue;
-                r = 1f / r;
-                var s = (e1 * d2.Y - e2 * d1.Y) * r;
-                var t = (e2 * d1.X - e1 * d2.X) * r;
-                tan[a] += s; tan[b] += s; tan[c] += s;
-                bit[a] += t; bit[b] += t; bit[c] += t;
-            }
-        var result = new Vector4[vc];
-        for (int i = 0; i < vc; i++)
+        if (tangents.Length != vc) throw new ArgumentException($"{tangents.Length} tangents for {vc} vertices", nameof(tangents));
+        if (UVs.Length != vc || Normals.Length != vc)
         {
-            var n = Normals[i];
-            var t = Vec.SafeNormalize(tan[i] - n * Vector3.Dot(n, tan[i]));
-            if (t == Vector3.Zero) t = Vec.SafeNormalize(Vector3.Cross(n, MathF.Abs(n.Y) < 0.99f ? Vector3.UnitY : Vector3.UnitX));
-            float w = Vector3.Dot(Vector3.Cross(n, t), bit[i]) < 0 ? -1f : 1f;
-            result[i] = new Vector4(t, w);
+            Array.Clear(tangents);
+            Tangents = tangents;
+            Touch();
+            return;
         }
-        Tangents = result;
+        var tan = ArrayPool<Vector3>.Shared.Rent(vc);
+        var bit = ArrayPool<Vector3>.Shared.Rent(vc);
+        try
+        {
+            Array.Clear(tan, 0, vc);
+            Array.Clear(bit, 0, vc);
+            foreach (var tris in _subMeshes)
+                for (int i = 0; i + 2 < tris.Length; i += 3)
+                {
+                    int a = tris[i], b = tris[i + 1], c = tris[i + 2];
+                    var e1 = Vertices[b] - Vertices[a];
+                    var e2 = Vertices[c] - Vertices[a];
+                    var d1 = UVs[b] - UVs[a];
+                    var d2 = UVs[c] - UVs[a];
+                    float r = d1.X * d2.Y - d2.X * d1.Y;
+                    if (MathF.Abs(r) < 1e-12f) continue;
+                    r = 1f / r;
+                    var s = (e1 * d2.Y - e2 * d1.Y) * r;
+                    var t = (e2 * d1.X - e1 * d2.X) * r;
+                    tan[a] += s; tan[b] += s; tan[c] += s;
+                    bit[a] += t; bit[b] += t; bit[c] += t;
+                }
+            for (int i = 0; i < vc; i++)
+            {
+                var n = Normals[i];
+                var t = Vec.SafeNormalize(tan[i] - n * Vector3.Dot(n, tan[i]));
+                if (t == Vector3.Zero) t = Vec.SafeNormalize(Vector3.Cross(n, MathF.Abs(n.Y) < 0.99f ? Vector3.UnitY : Vector3.UnitX));
+                float w = Vector3.Dot(Vector3.Cross(n, t), bit[i]) < 0 ? -1f : 1f;
+                tangents[i] = new Vector4(t, w);
+            }
+        }
+        finally
+        {
+            ArrayPool<Vector3>.Shared.Return(tan);
+            ArrayPool<Vector3>.Shared.Return(bit);
+        }
+        Tangents = tangents;
         Touch();
     }
 }

@@ -63,9 +63,6 @@ public sealed class Room : Behaviour
         [NonSerialized] internal Vector4[] tangents = new Vector4[8];
     }
 
-    // Per-vertex sums of the tangent pass; walls are rebuilt one at a time on the main thread.
-    private static readonly Vector3[] s_tan = new Vector3[8], s_bit = new Vector3[8];
-
     private static Vector3[] Filled(Vector3 v)
     {
         var a = new Vector3[8];
@@ -449,42 +446,10 @@ public sealed class Room : Behaviour
         m.UVs = w.uvs;
         if (!ReferenceEquals(m.Triangles, triangles)) m.Triangles = triangles;
         m.Normals = normals;
-        RecalculateTangents(w.vertices, w.uvs, triangles, normals, w.tangents);
-        m.Tangents = w.tangents;
+        // Into the wall's own buffer: showing a room rebuilds four walls, and fresh arrays each
+        // time would be the only garbage of a walk through doors.
+        m.RecalculateTangents(w.tangents);
         m.RecalculateBounds();
-    }
-
-    /// <summary>
-    /// The mesh's own tangent pass, written into the wall's buffer: showing a room rebuilds four
-    /// walls, and a fresh set of arrays each time would be the only garbage of a walk through doors.
-    /// </summary>
-    internal static void RecalculateTangents(Vector3[] v, Vector2[] uv, int[] triangles, Vector3[] normals, Vector4[] result)
-    {
-        Array.Clear(s_tan, 0, result.Length);
-        Array.Clear(s_bit, 0, result.Length);
-        for (int i = 0; i + 2 < triangles.Length; i += 3)
-        {
-            int a = triangles[i], b = triangles[i + 1], c = triangles[i + 2];
-            var e1 = v[b] - v[a];
-            var e2 = v[c] - v[a];
-            var d1 = uv[b] - uv[a];
-            var d2 = uv[c] - uv[a];
-            float r = d1.X * d2.Y - d2.X * d1.Y;
-            if (MathF.Abs(r) < 1e-12f) continue;
-            r = 1f / r;
-            var s = (e1 * d2.Y - e2 * d1.Y) * r;
-            var t = (e2 * d1.X - e1 * d2.X) * r;
-            s_tan[a] += s; s_tan[b] += s; s_tan[c] += s;
-            s_bit[a] += t; s_bit[b] += t; s_bit[c] += t;
-        }
-        for (int i = 0; i < result.Length; i++)
-        {
-            var n = normals[i];
-            var t = Vec.SafeNormalize(s_tan[i] - n * Vector3.Dot(n, s_tan[i]));
-            if (t == Vector3.Zero) t = Vec.SafeNormalize(Vector3.Cross(n, MathF.Abs(n.Y) < 0.99f ? Vector3.UnitY : Vector3.UnitX));
-            float w = Vector3.Dot(Vector3.Cross(n, t), s_bit[i]) < 0 ? -1f : 1f;
-            result[i] = new Vector4(t, w);
-        }
     }
 
     /// <summary>Breaks the wall's panel open: pooled debris bursts in its place and repairs itself later.</summary>

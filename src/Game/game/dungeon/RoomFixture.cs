@@ -114,9 +114,7 @@ public sealed class RoomFixture : Behaviour
         var tris = ceiling ? CeilingTriangles : FloorTriangles;
         if (!ReferenceEquals(m.Triangles, tris)) m.Triangles = tris;
         m.Normals = n;
-        var tangents = ceiling ? _ceilingT : _floorT;
-        Room.RecalculateTangents(v, uv, tris, n, tangents);
-        m.Tangents = tangents;
+        m.RecalculateTangents(ceiling ? _ceilingT : _floorT);
         m.RecalculateBounds();
     }
 
