@@ -42,8 +42,8 @@ public sealed class Scrollbar : Selectable, IDragHandler
         if (changed && notify) OnValueChanged.Invoke(v);
     }
 
-    private bool Horizontal => Direction is SliderDirection.LeftToRight or SliderDirection.RightToLeft;
-    private bool Reversed => Direction is SliderDirection.RightToLeft or SliderDirection.TopToBottom;
+    private bool Horizontal => Direction.IsHorizontal();
+    private bool Reversed => Direction.IsReversed();
 
     private void UpdateVisuals()
     {
@@ -89,14 +89,8 @@ public sealed class Scrollbar : Selectable, IDragHandler
     public override bool OnMove(MoveDirection direction)
     {
         if (!IsInteractable()) return false;
-        int sign = (Horizontal, direction) switch
-        {
-            (true, MoveDirection.Right) or (false, MoveDirection.Up) => 1,
-            (true, MoveDirection.Left) or (false, MoveDirection.Down) => -1,
-            _ => 0,
-        };
+        int sign = Direction.MoveSign(direction);
         if (sign == 0) return false;
-        if (Reversed) sign = -sign;
         float step = NumberOfSteps > 1 ? 1f / (NumberOfSteps - 1) : 0.1f;
         Value = _value + sign * step;
         return true;

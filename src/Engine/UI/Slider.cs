@@ -2,6 +2,25 @@ namespace Engine;
 
 public enum SliderDirection { LeftToRight, RightToLeft, BottomToTop, TopToBottom }
 
+/// <summary>What a slider's or scroll bar's direction means for its axis and for keys and sticks.</summary>
+internal static class SliderAxis
+{
+    public static bool IsHorizontal(this SliderDirection d) => d is SliderDirection.LeftToRight or SliderDirection.RightToLeft;
+    public static bool IsReversed(this SliderDirection d) => d is SliderDirection.RightToLeft or SliderDirection.TopToBottom;
+
+    /// <summary>+1 for a move towards the value's end, -1 towards its start, 0 for one across the axis.</summary>
+    public static int MoveSign(this SliderDirection d, MoveDirection move)
+    {
+        int sign = (d.IsHorizontal(), move) switch
+        {
+            (true, MoveDirection.Right) or (false, MoveDirection.Up) => 1,
+            (true, MoveDirection.Left) or (false, MoveDirection.Down) => -1,
+            _ => 0,
+        };
+        return d.IsReversed() ? -sign : sign;
+    }
+}
+
 /// <summary>
 /// A value between a minimum and a maximum, set by dragging along the slider's rectangle, by the
 /// arrow keys or stick along its direction while selected, or by code. Setting the value clamps
@@ -60,8 +79,8 @@ public sealed class Slider : Selectable, IDragHandler
         if (changed && notify) OnValueChanged.Invoke(v);
     }
 
-    private bool Horizontal => Direction is SliderDirection.LeftToRight or SliderDirection.RightToLeft;
-    private bool Reversed => Direction is SliderDirection.RightToLeft or SliderDirection.TopToBottom;
+    private bool Horizontal => Direction.IsHorizontal();
+    private bool Reversed => Direction.IsReversed();
 
     private void UpdateVisuals()
     {
@@ -110,14 +129,8 @@ public sealed class Slider : Selectable, IDragHandler
     public override bool OnMove(MoveDirection direction)
     {
         if (!IsInteractable()) return false;
-        int sign = (Horizontal, direction) switch
-        {
-            (true, MoveDirection.Right) or (false, MoveDirection.Up) => 1,
-            (true, MoveDirection.Left) or (false, MoveDirection.Down) => -1,
-            _ => 0,
-        };
+        int sign = Direction.MoveSign(direction);
         if (sign == 0) return false;
-        if (Reversed) sign = -sign;
         float step = (_max - _min) * KeyStep;
         if (WholeNumbers) step = MathF.Max(1, MathF.Round(step));
         Value = _value + sign * step;
