@@ -1,31 +1,12 @@
 namespace Tovrik.Saving;
 
-public class SaveableBoolArray : SaveableProperties<bool[]>
+public class SaveableBoolArray : SaveableArray<bool>
 {
-    public bool[] Value;
+    public SaveableBoolArray(string path, bool[] defaultValue) : base(path, defaultValue) { }
 
-    public SaveableBoolArray(string path, bool[] defaultValue) : base(path) => Value = defaultValue;
+    protected override void WriteItem(ref BlobWriter w, bool item) => w.WriteBool(item);
+    protected override bool ReadItem(ref BlobReader r) => r.ReadBool();
 
-    public override byte[] Serialize()
-    {
-        var w = new BlobWriter();
-        w.WriteInt32(Value.Length);
-        foreach (var v in Value) w.WriteBool(v);
-        return w.ToBlob();
-    }
-
-    public override bool[] Deserialize(byte[] data)
-    {
-        var r = new BlobReader(data);
-        var result = new bool[r.ReadCount()];
-        for (int i = 0; i < result.Length; i++) result[i] = r.ReadBool();
-        return result;
-    }
-
-    public override void InternalSave(ref SaverInterface saverInterface) => DefaultInternalSave(ref saverInterface, this);
-    public override void InternalLoad(ref SaverInterface saverInterface) => DefaultInternalLoad(ref saverInterface, ref Value, this);
-    public override void InternalSavePref() => throw ArraysNotInPrefs();
-    public override void InternalLoadPref() => throw ArraysNotInPrefs();
     public override void AddToJsonable(ref SaveManager.JsonableData jsonable) => jsonable.Add(_path, Value);
     public override void FromJsonable(SaveManager.JsonableData jsonable) => jsonable.TryGet(_path, out Value);
 }

@@ -1,31 +1,12 @@
 namespace Tovrik.Saving;
 
-public class SaveableIntArray : SaveableProperties<int[]>
+public class SaveableIntArray : SaveableArray<int>
 {
-    public int[] Value;
+    public SaveableIntArray(string path, int[] defaultValue) : base(path, defaultValue) { }
 
-    public SaveableIntArray(string path, int[] defaultValue) : base(path) => Value = defaultValue;
+    protected override void WriteItem(ref BlobWriter w, int item) => w.WriteInt32(item);
+    protected override int ReadItem(ref BlobReader r) => r.ReadInt32();
 
-    public override byte[] Serialize()
-    {
-        var w = new BlobWriter();
-        w.WriteInt32(Value.Length);
-        foreach (var v in Value) w.WriteInt32(v);
-        return w.ToBlob();
-    }
-
-    public override int[] Deserialize(byte[] data)
-    {
-        var r = new BlobReader(data);
-        var result = new int[r.ReadCount()];
-        for (int i = 0; i < result.Length; i++) result[i] = r.ReadInt32();
-        return result;
-    }
-
-    public override void InternalSave(ref SaverInterface saverInterface) => DefaultInternalSave(ref saverInterface, this);
-    public override void InternalLoad(ref SaverInterface saverInterface) => DefaultInternalLoad(ref saverInterface, ref Value, this);
-    public override void InternalSavePref() => throw ArraysNotInPrefs();
-    public override void InternalLoadPref() => throw ArraysNotInPrefs();
     public override void AddToJsonable(ref SaveManager.JsonableData jsonable) => jsonable.Add(_path, Value);
     public override void FromJsonable(SaveManager.JsonableData jsonable) => jsonable.TryGet(_path, out Value);
 }

@@ -52,7 +52,4 @@ public abstract class SaveableProperties<T> : SaveablePropertyBase<T>, Serialize
 
     public virtual T Deserialize(byte[] data) =>
         throw new NotSupportedException($"{GetType().Name} has no blob encoding of its own");
-
-    protected static NotSupportedException ArraysNotInPrefs() =>
-        new("Arrays cannot be saved to the preference store; save them through the save manager.");
 }
