@@ -69,18 +69,25 @@ public static class SceneKit
         return o;
     }
 
+    /// <summary>A lamp's point light, a child named "Light" at <paramref name="localPos"/> in the lamp.</summary>
+    public static Light LampLight(Transform lamp, Vector3 localPos, Color color, float intensity, float range)
+    {
+        var o = new SceneObject("Light");
+        o.Transform.SetParent(lamp, false);
+        o.Transform.LocalPosition = localPos;
+        var light = o.AddComponent<Light>();
+        light.Color = color;
+        light.Intensity = intensity;
+        light.Range = range;
+        return light;
+    }
+
     /// <summary>A hanging ceiling lamp: its bulb (the first material slot) glows while lit, a warm point light below it.</summary>
     public static Lamp CeilingLamp(Transform? parent, Vector3 localPos, float intensity = 1.5f, float range = 9f)
     {
         var root = Prop(ProceduralMeshes.CeilingLamp, parent, localPos, 0, collider: false);
         root.Name = "Ceiling Lamp";
-        var lightObj = new SceneObject("Light");
-        lightObj.Transform.SetParent(root.Transform, false);
-        lightObj.Transform.LocalPosition = new Vector3(0, -0.75f, 0);
-        var light = lightObj.AddComponent<Light>();
-        light.Color = new Color(1f, 0.74f, 0.48f);
-        light.Intensity = intensity;
-        light.Range = range;
+        var light = LampLight(root.Transform, new Vector3(0, -0.75f, 0), new Color(1f, 0.74f, 0.48f), intensity, range);
         var sound = root.AddComponent<AudioSource>();
         sound.Clip = ProceduralSounds.Get(ProceduralSounds.LampBuzz);
         sound.SpatialBlend = 1;
@@ -102,14 +109,8 @@ public static class SceneKit
         root.Name = "Emergency Lamp";
         var renderer = root.GetComponent<MeshRenderer>()!;
         renderer.SetMaterial(0, EmergencyOff);
-        var lightObj = new SceneObject("Light");
-        lightObj.Transform.SetParent(root.Transform, false);
-        lightObj.Transform.LocalPosition = new Vector3(0, 0.08f, -0.35f);
-        var light = lightObj.AddComponent<Light>();
         // A local glow: in a power cut the room beyond it stays dark.
-        light.Color = new Color(1f, 0.12f, 0.08f);
-        light.Intensity = 1.0f;
-        light.Range = 4.5f;
+        var light = LampLight(root.Transform, new Vector3(0, 0.08f, -0.35f), new Color(1f, 0.12f, 0.08f), 1.0f, 4.5f);
         var lamp = root.AddComponent<Lamp>();
         lamp.Type = Lamp.type.Dark;
         lamp.Renderer = renderer;
