@@ -105,6 +105,42 @@ public class CopyTests
         c.OnFire.Invoke();
     }
 
+    /// <summary>Plain data without a constructor taking no arguments.</summary>
+    public sealed class Span(float from, float to)
+    {
+        public float From = from, To = to;
+    }
+
+    public sealed class SpanHolder : Behaviour
+    {
+        public Span Range = new(1, 2);
+    }
+
+    [Fact]
+    public void PlainDataWithoutAnEmptyConstructorIsCopiedWithoutThrowing()
+    {
+        using var t = new TestHost();
+        var h = new SceneObject("o").AddComponent<SpanHolder>();
+        h.Range = new Span(3, 4);
+        int thread = Environment.CurrentManagedThreadId, thrown = 0;
+        void Count(object? _, System.Runtime.ExceptionServices.FirstChanceExceptionEventArgs e)
+        {
+            if (Environment.CurrentManagedThreadId == thread) thrown++;
+        }
+        AppDomain.CurrentDomain.FirstChanceException += Count;
+        SpanHolder c, c2;
+        try
+        {
+            c = SceneObject.Instantiate(h);
+            c2 = SceneObject.Instantiate(h);
+        }
+        finally { AppDomain.CurrentDomain.FirstChanceException -= Count; }
+        Assert.Equal(0, thrown);
+        Assert.NotSame(h.Range, c.Range);
+        Assert.NotSame(c.Range, c2.Range);
+        Assert.Equal((3f, 4f), (c.Range.From, c.Range.To));
+    }
+
     [Fact]
     public void CopyUnderAParentJoinsItsSceneAndInstantiateOfAComponentReturnsTheCopy()
     {

@@ -18,6 +18,8 @@ public sealed class Copier
 {
     private readonly EngineHost _host;
     private static readonly ConditionalWeakTable<Type, FieldInfo[]> s_fields = new();
+    // Whether a type has a constructor without parameters.
+    private static readonly ConditionalWeakTable<Type, StrongBox<bool>> s_constructible = new();
 
     internal Copier(EngineHost host) => _host = host;
 
@@ -179,8 +181,11 @@ public sealed class Copier
         }
         if (!Copyable(t)) return v;
         object copy;
-        try { copy = Activator.CreateInstance(t, nonPublic: true) ?? RuntimeHelpers.GetUninitializedObject(t); }
-        catch (MissingMethodException) { copy = RuntimeHelpers.GetUninitializedObject(t); }
+        // Asked once a type: trying the constructor and catching its absence threw for every
+        // copied field of such a type (two a door, thousands a level start).
+        bool constructible = s_constructible.GetValue(t, static t =>
+            new(t.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) is not null)).Value;
+        copy = (constructible ? Activator.CreateInstance(t, nonPublic: true) : null) ?? RuntimeHelpers.GetUninitializedObject(t);
         map[v] = copy;
         CopyFields(v, copy, map);
         return copy;
