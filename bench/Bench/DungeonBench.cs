@@ -2,38 +2,14 @@ using BenchmarkDotNet.Attributes;
 
 namespace Bench;
 
-/// <summary>A level's dungeon on the level's own templates (fixture with lamps, panel, door, graffiti, obstacles).</summary>
+/// <summary>A level's dungeon, laid out as the game lays it (its templates, puzzle rooms, items and props).</summary>
 internal static class BenchDungeon
 {
-    public static DungeonGenerator Make(int size, EngineHost host)
+    public static DungeonGenerator Make(int size)
     {
-        _ = host;
         var player = new SceneObject("Player") { Tag = "Player" };
         player.AddComponent<Player>();
-        new SceneObject("UniversalPool").AddComponent<UniversalPool>();
-        var g = new SceneObject("DungeonGenerator");
-        g.SetActive(false);
-        var gen = g.AddComponent<DungeonGenerator>();
-        gen.dungeonSize = new Vector2Int(size, size);
-        gen.startingRoom = new Vector2Int(size / 2, size / 2);
-        gen.initialDoorChance = 0.55f;
-        gen.roomMinMaxSize = new Vector2(6, 13);
-        gen.doorSidestep = 2.1f;
-        gen.player = player.Transform;
-
-        var ceiling = ProceduralMaterials.Get(ProceduralMaterials.Ceiling);
-        gen.doorSize = DungeonTemplates.DoorSize;
-        gen.wallHeight = DungeonTemplates.WallHeight;
-        gen.wallThickness = DungeonTemplates.WallThickness;
-        gen.ceilingMaterial = ceiling;
-        gen.roomAdditionalPrefab = DungeonTemplates.RoomFixture(ceiling);
-        gen.breakablePartOfWallPrefab = DungeonTemplates.BreakablePanel();
-        gen.doorPrefab = DungeonTemplates.Door();
-        gen.wallGraffities = DungeonTemplates.Graffiti();
-        gen.obstaclePrefabs = DungeonTemplates.Obstacles();
-        gen.timeBetweenChangesMinMax = new Vector2(0.5f, 10f);
-        g.SetActive(true);
-        return gen;
+        return DungeonLevel.Lay(player.Transform, new Vector2Int(size, size));
     }
 
     public static void Clear(EngineHost host)
@@ -58,7 +34,7 @@ public class DungeonStartBench
     public void Setup()
     {
         _host = new EngineHost(new EngineOptions { InMemory = true, EchoLog = false, Seed = 1 });
-        _gen = BenchDungeon.Make(Size, _host);
+        _gen = BenchDungeon.Make(Size);
         // Start from a clean heap so the previous iteration's dungeon is not collected inside this one.
         GC.Collect();
         GC.WaitForPendingFinalizers();
@@ -91,7 +67,7 @@ public class DungeonFrameBench
     public void Setup()
     {
         _host = new EngineHost(new EngineOptions { InMemory = true, EchoLog = false, Seed = 1 });
-        _gen = BenchDungeon.Make(10, _host);
+        _gen = BenchDungeon.Make(10);
         _host.Frame(1f / 60);
         var room = _gen.CurrentRoom!;
         _neighbour = room.connectedRooms[0]!;

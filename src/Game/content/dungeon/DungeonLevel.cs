@@ -19,7 +19,17 @@ public static class DungeonLevel
         var body = player.GetComponent<Player>() ?? player.AddComponent<Player>();
         body.cam = rig.Camera;
         if (LaunchSettings.Autoplay) player.AddComponent<Autopilot>();
+        var gen = Lay(player.Transform, size);
+        rig.DungeonBuilt = true;
+        return gen;
+    }
 
+    /// <summary>
+    /// The level's pool, generator and props around <paramref name="player"/> (which carries a
+    /// <see cref="Player"/>); the generator is active and lays out the level when it starts.
+    /// </summary>
+    internal static DungeonGenerator Lay(Transform player, Vector2Int size)
+    {
         var poolObj = new SceneObject("UniversalPool");
         poolObj.AddComponent<UniversalPool>();
 
@@ -45,7 +55,7 @@ public static class DungeonLevel
         gen.changedRoomsMinMax = new Vector2Int(1, 6);
         gen.timeBetweenShowingPuzzleIndicators = new Vector2(5f, 30f);
         gen.puzzleIndicatorChance = 0.5f;
-        gen.player = player.Transform;
+        gen.player = player;
         gen.ceilingMaterial = ceilingMaterial;
         gen.roomAdditionalPrefab = DungeonTemplates.RoomFixture(ceilingMaterial);
         gen.breakablePartOfWallPrefab = DungeonTemplates.BreakablePanel();
@@ -68,8 +78,6 @@ public static class DungeonLevel
         var props = new SceneObject("PropsManager").AddComponent<PropsManager>();
         props._propSpawnChance = 0.8f;
         props._propDatabase = DungeonTemplates.PropDatabase();
-
-        rig.DungeonBuilt = true;
         return gen;
     }
 }
