@@ -223,7 +223,9 @@ internal static partial class DataTool
             c.Output.WriteLine(json);
             return 0;
         }
+        if (string.IsNullOrWhiteSpace(file)) throw new MalformedInput("data export: FILE is empty (leave it out to print to standard output)");
         string path = Path.GetFullPath(file);
+        if (Directory.Exists(path)) throw new MalformedInput($"data export: {path} is a folder; give a file name");
         AtomicFile.Write(path, System.Text.Encoding.UTF8.GetBytes(json + "\n"));
         c.Output.WriteLine($"Exported {assets.Length} values to {path}");
         return 0;

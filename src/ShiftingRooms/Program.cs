@@ -40,8 +40,9 @@ public static class Program
         var pauseAt = WholeNumber("--pause-at", "Developer: the first level or tutorial played is paused at its frame N (to see the pause overlay)", min: 1);
         dataDir.Validators.Add(r =>
         {
-            if (r.GetValueOrDefault<string?>() is { Length: > 0 } d && File.Exists(d))
-                r.AddError($"--data-dir {d} is a file, not a folder");
+            if (r.GetValueOrDefault<string?>() is not { } d) return;
+            if (string.IsNullOrWhiteSpace(d)) r.AddError("--data-dir needs a folder name");
+            else if (File.Exists(d)) r.AddError($"--data-dir {d} is a file, not a folder");
         });
         var cmd = new RootCommand("Shifting Rooms: a first-person horror puzzle game.\n\nIn the window F11 toggles full screen. Exit codes: 0 done, 2 bad option, data file or folder, or no display (run under xvfb-run -a, or use --headless).")
         {

@@ -37,6 +37,9 @@ public sealed partial class CommandLineTests
         { ["--lose-at", "x", "--headless"], "--lose-at expects a whole number" },
         { ["--data-dir", typeof(CommandLineTests).Assembly.Location, "--headless", "--frames", "1"], "is a file, not a folder" },
         { ["data", "show", "--data-dir", typeof(CommandLineTests).Assembly.Location], "is a file, not a folder" },
+        { ["--data-dir", "", "--headless", "--frames", "1"], "--data-dir needs a folder name" },
+        { ["data", "export", "", "--data-dir", AppContext.BaseDirectory], "FILE is empty" },
+        { ["data", "export", AppContext.BaseDirectory, "--data-dir", AppContext.BaseDirectory], "is a folder; give a file name" },
         { ["--lights", "dim"], "dim" },
         { ["--win-at", "5", "--lose-at", "5", "--headless"], "--win-at and --lose-at cannot both be given" },
     };
