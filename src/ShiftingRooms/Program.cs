@@ -31,7 +31,8 @@ public static class Program
         var frames = WholeNumber("--frames", "Stop after N frames (with --screenshot: 30 when not given)", min: 1);
         var screenshot = new Option<string?>("--screenshot") { Description = "With a window: run the frames at a fixed 1/60 s, save a PNG of the last one, then exit", HelpName = "FILE" };
         var report = new Option<string?>("--report") { Description = "Write a JSON run report (frames, frame times, allocations, counters) to FILE", HelpName = "FILE" };
-        var level = WholeNumber("--level", "Level number for a level scene started with --scene (default 1)", min: 1);
+        // Capped so a level's experience and the next level's number stay well inside an int.
+        var level = WholeNumber("--level", "Level number (1 to 10000) for a level scene started with --scene (default 1)", min: 1, max: 10_000);
         var autoplay = new Option<bool>("--autoplay") { Description = "A built-in player plays the level" };
         var lights = new Option<string?>("--lights") { Description = "Developer: hold a level's lights, \"on\" (no flickers or power cuts) or \"cut\" (a power cut throughout)", HelpName = "on|cut" };
         lights.AcceptOnlyFromAmong("on", "cut");
@@ -82,7 +83,7 @@ public static class Program
     }
 
     /// <summary>An integer option whose mistakes name the option and the value rather than a .NET type.</summary>
-    private static Option<int?> WholeNumber(string name, string description, int? min = null) => new(name)
+    private static Option<int?> WholeNumber(string name, string description, int? min = null, int? max = null) => new(name)
     {
         Description = description,
         HelpName = "N",
@@ -91,10 +92,11 @@ public static class Program
             string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
             if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int v))
             {
-                r.AddError($"{name} expects a whole number from {min ?? int.MinValue} to {int.MaxValue}, not '{text}'");
+                r.AddError($"{name} expects a whole number from {min ?? int.MinValue} to {max ?? int.MaxValue}, not '{text}'");
                 return null;
             }
             if (v < min) r.AddError($"{name} must be {min} or more");
+            else if (v > max) r.AddError($"{name} must be {max} or less");
             return v;
         },
     };

@@ -29,6 +29,7 @@ public sealed partial class CommandLineTests
         { ["--frames", "many"], "'many'" },
         { ["--bogus"], "--bogus" },
         { ["--level", "0", "--headless"], "--level must be 1 or more" },
+        { ["--level", "2147483647", "--headless"], "--level must be 10000 or less" },
         { ["--frames", "0", "--headless"], "--frames must be 1 or more" },
         { ["--frames", "-5", "--headless"], "--frames must be 1 or more" },
         { ["--seed", "2147483648", "--headless"], "--seed expects a whole number from -2147483648 to 2147483647, not '2147483648'" },
