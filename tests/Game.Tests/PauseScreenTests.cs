@@ -6,7 +6,7 @@ public class PauseScreenTests
 {
     private static PauseStandIn Overlay() => SceneObject.FindComponent<PauseStandIn>(true)!;
 
-    private static void Play(GameHost g, string steps)
+    private static void TakeSteps(GameHost g, string steps)
     {
         foreach (var step in steps.Split(' ', StringSplitOptions.RemoveEmptyEntries))
         {
@@ -46,7 +46,7 @@ public class PauseScreenTests
         bool saved = false;
         SaveManager.Instance!.OnSave += () => saved |= g.Host.ActiveScene.Name == scene && GameManager.Instance is { GameOver: false };
 
-        Play(g, steps);
+        TakeSteps(g, steps);
 
         Assert.Equal(sceneAfter, g.Host.ActiveScene.Name);
         if (sceneAfter == scene)
