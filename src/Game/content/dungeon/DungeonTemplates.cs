@@ -128,6 +128,18 @@ public static class DungeonTemplates
         return t;
     }
 
+    /// <summary>
+    /// How far the open leaf's pin stands out from the middle of the frame: the trim's face (0.13 m)
+    /// plus half the leaf (0.025 m) and a few millimetres, so the leaf never lies in the trim or the wall.
+    /// </summary>
+    public const float HingeStep = 0.165f;
+
+    /// <summary>How far the doorway block's opening reaches into the jambs and the head of the frame.</summary>
+    public const float BlockInJamb = 0.03f;
+
+    /// <summary>How far the frame's jambs and head stand into the walls' door opening.</summary>
+    public const float JambProud = 0.005f;
+
     /// <summary>Door leaf on a hinge, the doorway block above it, the blocking collider and the creak and slam.</summary>
     public static Door Door()
     {
@@ -140,14 +152,16 @@ public static class DungeonTemplates
         var tool = frame.AddComponent<DoorwayMeshGenerator>();
         tool.tileSize = TileSize;
         tool.wallHeight = WallHeight;
-        tool.doorSize = DoorSize;
+        // The jambs stand a few millimetres proud of every edge they meet: the block's reveals and
+        // the walls' openings end inside them. Faces in one plane flicker in stripes.
+        tool.doorSize = DoorSize + new Vector2(2 * BlockInJamb, BlockInJamb);
         tool.wallThickness = 0.06f;
         tool.GenerateDoorway();
         SceneObject.DestroyImmediate(tool);
         var lm = frame.AddComponent<LevelMaterial>();
         lm.Type = GraphicSettings.materialPairType.Wall;
         lm.Renderers = [frame.GetComponent<MeshRenderer>()!];
-        var trim = ProceduralMeshes.DoorFrameFor(DoorSize);
+        var trim = ProceduralMeshes.DoorFrameFor(DoorSize - new Vector2(2 * JambProud, JambProud));
         var trimObj = new SceneObject("Frame");
         trimObj.Transform.SetParent(t.Transform, false);
         var trimR = trimObj.AddComponent<MeshRenderer>();
@@ -157,6 +171,7 @@ public static class DungeonTemplates
         var hinge = new SceneObject("Hinge");
         hinge.Transform.SetParent(t.Transform, false);
         hinge.Transform.LocalPosition = new Vector3(-w / 2, 0, 0);
+        hinge.AddComponent<HingePin>().step = HingeStep;
         var leafModel = ProceduralMeshes.DoorLeafFor(DoorSize);
         var leaf = new SceneObject("Leaf");
         leaf.Transform.SetParent(hinge.Transform, false);
@@ -181,9 +196,11 @@ public static class DungeonTemplates
         door.source = src;
         door.openSound = ProceduralSounds.Get(ProceduralSounds.DoorCreak1);
         door.closeSound = ProceduralSounds.Get(ProceduralSounds.DoorClose);
-        // Slow at first, then a heavy swing that settles: old hinges.
-        door.openiningCurve = new Curve(new Keyframe(0, 0, 0.4f, 0.4f), new Keyframe(0.35f, 0.2f, 1.4f, 1.4f), new Keyframe(1, 1, 0.2f, 0));
-        door.openTime = 0.9f;
+        // Thrown open at once, then settling on old hinges. The leaf swings into the room ahead, so it
+        // has to keep ahead of a player walking in: a slow start let a sprinter overtake it and walk
+        // through it with the camera.
+        door.openiningCurve = new Curve(new Keyframe(0, 0, 2.2f, 2.2f), new Keyframe(1, 1, 0, 0));
+        door.openTime = 0.6f;
         door.obstacleChance = 0.08f;
         door.obstacleTimeMinMax = new Vector2(8, 25);
         door.openDistance = 1.7f;
