@@ -90,13 +90,7 @@ public static class DungeonTemplates
         var root = SceneKit.Prop(ProceduralMeshes.WallLamp, parent, Vector3.Zero, 0, collider: false);
         root.Name = "Door Sconce";
         var renderer = root.GetComponent<MeshRenderer>()!;
-        var lightObj = new SceneObject("Light");
-        lightObj.Transform.SetParent(root.Transform, false);
-        lightObj.Transform.LocalPosition = new Vector3(0, 0.05f, -0.3f);
-        var light = lightObj.AddComponent<Light>();
-        light.Color = new Color(1f, 0.72f, 0.45f);
-        light.Intensity = 1.7f;
-        light.Range = 4.5f;
+        var light = SceneKit.LampLight(root.Transform, new Vector3(0, 0.05f, -0.3f), new Color(1f, 0.72f, 0.45f), 1.7f, 4.5f);
         var lamp = root.AddComponent<Lamp>();
         lamp.Type = Lamp.type.Environment;
         lamp.Renderer = renderer;
