@@ -119,8 +119,8 @@ public static class ShaderSource
                 // Wrapped a little, so the side of a box turned from the lamp is dim, not black.
                 float ndl = max((dot(n, l) + 0.1) / 1.1, 0.0);
                 vec3 h = normalize(l + v);
-                float spec = pow(max(dot(n, h), 0.0), 32.0) * 0.15;
-                sum += lightColor[i].rgb * att * (albedo * ndl + vec3(spec) * ndl);
+                float highlight = pow(max(dot(n, h), 0.0), 32.0) * 0.15;
+                sum += lightColor[i].rgb * att * (albedo * ndl + vec3(highlight) * ndl);
             }
             return sum;
         }
