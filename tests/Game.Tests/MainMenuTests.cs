@@ -1,3 +1,5 @@
+using Tovrik.Saving;
+
 namespace Game.Tests;
 
 public class MainMenuTests
@@ -39,5 +41,66 @@ public class MainMenuTests
         g.Host.Input.Tap(Key.Escape);
         g.Frames(1);
         Assert.True(g.Host.QuitRequested);
+    }
+
+    /// <summary>
+    /// The unreadable-save notice over the menu, by the save found at start ("none": a good one;
+    /// "corrupt": kept aside; "stuck": corrupt and every name it could be kept as is taken). The
+    /// dismissing key only dismisses; after it the menu plays, and a later visit shows nothing.
+    /// </summary>
+    [Theory]
+    [InlineData("none", Key.Return, null)]
+    [InlineData("corrupt", Key.Return, "It was kept aside as company.dat.corrupt-")]
+    [InlineData("corrupt", Key.Escape, "and the game starts fresh.")]
+    [InlineData("corrupt", Key.T, "It was kept aside as company.dat.corrupt-")]
+    [InlineData("stuck", Key.Space, "progress will not be saved this run.")]
+    public void An_unreadable_save_is_told_over_the_menu_until_a_key_dismisses_it(string save, Key dismiss, string? says)
+    {
+        string dir = Directory.CreateTempSubdirectory("menu-notice-").FullName;
+        try
+        {
+            if (save != "none") File.WriteAllBytes(Path.Combine(dir, SaveManager.DefaultSavePath), [0x02, 0x55, 0x44, 0x00, 0x01]);
+            if (save == "stuck")
+                for (int s = -5; s < 60; s++)
+                    Directory.CreateDirectory(Path.Combine(dir, "company.dat.corrupt-" + DateTime.UtcNow.AddSeconds(s).ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture)));
+            GameApp.ResetStatics();
+            using var host = new EngineHost(new EngineOptions { InMemory = true, EchoLog = false, DataDir = dir, Scenes = GameScenes.Create() });
+            GameApp.Configure(host);
+            host.LoadSceneNow("Boot");
+            for (int i = 0; i < 3; i++) host.Frame(1f / 60);
+            Assert.Equal("MainMenu", host.ActiveScene.Name);
+            var menu = SceneObject.FindComponent<MainMenuStandIn>()!;
+            Assert.Equal(says != null, menu.NoticeShown);
+            Assert.Equal(says == null, menu.PlayLabel!.SceneObject.ActiveInHierarchy);
+
+            if (says != null)
+            {
+                string text = string.Join(" ", menu.Notice!.GetComponentsInChildren<Text>().Select(t => t.Value));
+                Assert.StartsWith("Your saved progress could not be read.", text);
+                Assert.Contains(says, text);
+                if (save == "corrupt") Assert.Contains($"{SaveManager.Instance!.KeptAsideFile} in {dir},", text);
+                host.Input.Tap(dismiss);
+                host.Frame(1f / 60);
+                host.Frame(1f / 60);
+                Assert.Equal(("MainMenu", false, false), (host.ActiveScene.Name, menu.NoticeShown, host.QuitRequested));
+                Assert.True(menu.PlayLabel!.SceneObject.ActiveInHierarchy);
+                Assert.Null(SaveManager.Instance!.CorruptSaveNotice);
+            }
+            host.Input.Tap(Key.Return);
+            host.Frame(1f / 60);
+            host.Frame(1f / 60);
+            Assert.Equal("Tutorial", host.ActiveScene.Name);
+
+            host.LoadSceneNow("MainMenu");
+            host.Frame(1f / 60);
+            Assert.False(SceneObject.FindComponent<MainMenuStandIn>()!.NoticeShown);
+            Assert.Null(SceneObject.Find("Save Notice"));
+            Assert.Equal(0, host.Console.Exceptions);
+        }
+        finally
+        {
+            GameApp.ResetStatics();
+            Directory.Delete(dir, true);
+        }
     }
 }

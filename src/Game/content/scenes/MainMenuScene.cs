@@ -1,7 +1,10 @@
+using Tovrik.Saving;
+
 /// <summary>
 /// The main menu (a stand-in until the interface lands): a dim room with the title and the keys.
 /// Left and right choose a level up to the highest unlocked one, Enter plays it (the tutorial until
-/// it has been won once), T always opens the tutorial, Escape quits.
+/// it has been won once), T always opens the tutorial, Escape quits. An unreadable save found at
+/// start is told over the menu first, until any of these keys dismisses it.
 /// </summary>
 public static class MainMenuScene
 {
@@ -32,9 +35,41 @@ public static class MainMenuScene
         Label(canvas, "Title", "SHIFTING ROOMS", 0.68f, 96, new Color(0.85f, 0.8f, 0.7f));
         var menu = new SceneObject("Main Menu").AddComponent<MainMenuStandIn>();
         menu.PlayLabel = Label(canvas, "Play", "", 0.42f, 40, TextColor);
-        Label(canvas, "Tutorial", "T  tutorial", 0.35f, 40, TextColor);
-        Label(canvas, "Quit", "Esc  quit", 0.28f, 40, TextColor);
+        var tutorial = Label(canvas, "Tutorial", "T  tutorial", 0.35f, 40, TextColor);
+        var quit = Label(canvas, "Quit", "Esc  quit", 0.28f, 40, TextColor);
         menu.Choose(MainMenuStandIn.FirstChoice());
+        if (SaveManager.Instance?.CorruptSaveNotice != null)
+        {
+            menu.Notice = BuildNotice(SaveManager.Instance);
+            // The menu's keys would read through the veil as if they were the notice's.
+            menu.KeyLines = [menu.PlayLabel.SceneObject, tutorial.SceneObject, quit.SceneObject];
+            foreach (var k in menu.KeyLines) k.SetActive(false);
+        }
+    }
+
+    [ThreadStatic] private static Sprite? s_noticeShade;
+
+    /// <summary>
+    /// Tells the player, over the menu, that his progress was unreadable and where it went: a
+    /// launcher hides standard error, and without this his levels would just be gone.
+    /// </summary>
+    private static SceneObject BuildNotice(SaveManager manager)
+    {
+        var (root, panel) = StandInUi.Overlay("Save Notice", "Panel", s_noticeShade ??= StandInUi.Veil("Notice Shade", 96, 54,
+            r => new Color(0.01f, 0.008f, 0.008f, 0.8f + 0.15f * StandInUi.Edge(0, 1.3f, r))), sortOrder: 10);
+        var title = StandInUi.Label(panel.Transform, "Notice", 0.5f, 48, false);
+        title.Value = "Your saved progress could not be read.";
+        var detail = StandInUi.Label(panel.Transform, "Notice Detail", 0.4f, 36, false);
+        detail.RectTransform.SizeDelta = new Vector2(-360, 36 * 4f);
+        // No kept-aside name means the file could not be moved, and the manager will not write over it.
+        string folder = EngineHost.Current.Data.Path;
+        detail.Value = manager.KeptAsideFile is { } aside
+            ? $"It was kept aside as {aside} in {folder},\nand the game starts fresh."
+            : $"It could not be moved aside, so it is left as it was in {folder},\nand progress will not be saved this run.";
+        var keys = StandInUi.Label(panel.Transform, "Notice Keys", 0.28f, 34, false);
+        keys.Value = "Enter  continue";
+        keys.Color = StandInUi.KeysColor;
+        return root;
     }
 
     private static Text Label(Canvas canvas, string name, string value, float y, int size, Color color)
@@ -53,6 +88,14 @@ public sealed class MainMenuStandIn : Behaviour
 
     public Text? PlayLabel { get; set; }
 
+    /// <summary>The unreadable-save notice over the menu while it is up, else null.</summary>
+    public SceneObject? Notice { get; set; }
+
+    /// <summary>The menu's key lines, hidden while the notice is up.</summary>
+    public SceneObject[] KeyLines { get; set; } = [];
+
+    public bool NoticeShown => Notice != null && Notice.ActiveSelf;
+
     /// <summary>The level Enter plays.</summary>
     public int Level => _level;
 
@@ -68,13 +111,28 @@ public sealed class MainMenuStandIn : Behaviour
 
     protected override void OnStart() => GameManager.LockCursor(false);
 
+    private static readonly Key[] MenuKeys = [Key.Escape, Key.LeftArrow, Key.RightArrow, Key.T, Key.Return, Key.KeypadEnter, Key.Space];
+
     protected override void OnFrame()
     {
+        if (NoticeShown)
+        {
+            // The key that dismisses the notice does nothing else.
+            if (Array.Exists(MenuKeys, Input.GetKeyDown)) DismissNotice();
+            return;
+        }
         if (Input.GetKeyDown(Key.Escape)) EngineHost.Current.RequestQuit();
         else if (Input.GetKeyDown(Key.LeftArrow)) Choose(_level - 1);
         else if (Input.GetKeyDown(Key.RightArrow)) Choose(_level + 1);
         else if (Input.GetKeyDown(Key.T)) Play(tutorial: true);
         else if (Input.GetKeyDown(Key.Return) || Input.GetKeyDown(Key.KeypadEnter) || Input.GetKeyDown(Key.Space)) Play(tutorial: false);
+    }
+
+    private void DismissNotice()
+    {
+        SaveManager.Instance?.DismissCorruptSaveNotice();
+        Notice!.SetActive(false);
+        foreach (var k in KeyLines) k.SetActive(true);
     }
 
     public void Choose(int level)
