@@ -59,4 +59,20 @@ public class LevelSceneTests
         Assert.True(gm.GameOver);
         Assert.True(GameplaySettings.Instance!.TutorialBeaten());
     }
+
+    [Fact]
+    public void The_tutorial_exit_is_an_opening_onto_a_closed_passage()
+    {
+        using var g = new GameHost();
+        g.Host.LoadSceneNow("Tutorial");
+        g.Frames(2);
+        var exit = SceneObject.Find("Exit")!.Transform.Position;
+        // Through the doorway the first thing in the way is the passage's end wall, well beyond the room;
+        // beside it the room's far wall stands where the old solid wall was.
+        Assert.True(Physics.Raycast(new Vector3(exit.X, 1f, 8f), Vector3.UnitZ, out var through, 20f));
+        Assert.Equal("Wall End", through.SceneObject.Name);
+        Assert.True(through.Point.Z > 12f, $"passage ends at z {through.Point.Z}");
+        Assert.True(Physics.Raycast(new Vector3(exit.X + 1.2f, 1f, 8f), Vector3.UnitZ, out var beside, 20f));
+        Assert.InRange(beside.Point.Z, 8.85f, 8.95f);
+    }
 }
