@@ -65,6 +65,39 @@ public class PersistenceTests
         Assert.Contains("\"b\": 2", File.ReadAllText(d.File("prefs.json")), StringComparison.Ordinal);
     }
 
+    /// <summary>
+    /// What the store tells of the file found at start ("good": readable; "corrupt": kept aside;
+    /// "stuck": corrupt and every name it could be kept as is taken, so it must never be written over).
+    /// </summary>
+    [Theory]
+    [InlineData("good")]
+    [InlineData("corrupt")]
+    [InlineData("stuck")]
+    public void AnUnreadablePreferenceFileIsToldUntilDismissed(string found)
+    {
+        using var d = new TempDir();
+        string content = found == "good" ? "{\"int\": {\"a\": 1}}" : "{ not json";
+        File.WriteAllText(d.File("prefs.json"), content);
+        if (found == "stuck")
+            for (int s = -5; s < 60; s++)
+                Directory.CreateDirectory(d.File("prefs.json.corrupt-" + DateTime.UtcNow.AddSeconds(s).ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture)));
+        using var h = Host(d);
+        Assert.Equal(found != "good", Prefs.UnreadableNotice);
+        Assert.Equal(found == "stuck", Prefs.SaveBlocked);
+        if (found == "corrupt")
+        {
+            Assert.StartsWith("prefs.json.corrupt-", Prefs.KeptAsideFile, StringComparison.Ordinal);
+            Assert.Equal(content, File.ReadAllText(d.File(Prefs.KeptAsideFile!)));
+        }
+        else Assert.Null(Prefs.KeptAsideFile);
+        Prefs.SetInt("b", 2);
+        Prefs.Save();
+        Assert.Equal(found == "stuck", File.ReadAllText(d.File("prefs.json")) == content);
+        Prefs.DismissUnreadableNotice();
+        Assert.False(Prefs.UnreadableNotice);
+        Assert.Equal(found == "stuck", Prefs.SaveBlocked);
+    }
+
     [Fact]
     public void WritesReplaceTheWholeFileAtomically()
     {

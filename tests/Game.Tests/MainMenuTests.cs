@@ -44,27 +44,31 @@ public class MainMenuTests
     }
 
     /// <summary>
-    /// The unreadable-save notice over the menu, by the save found at start ("none": a good one;
-    /// "corrupt": kept aside; "stuck": corrupt and every name it could be kept as is taken). The
-    /// dismissing key only dismisses; after it the menu plays, and a later visit shows nothing.
+    /// The unreadable-file notice over the menu, by the save and the settings found at start ("none":
+    /// good ones; "corrupt": kept aside; "stuck": corrupt and every name it could be kept as is taken).
+    /// The dismissing key only dismisses; after it the menu plays, and a later visit shows nothing.
     /// </summary>
     [Theory]
-    [InlineData("none", Key.Return, null)]
-    [InlineData("corrupt", Key.Return, "It was kept aside as company.dat.corrupt-")]
-    [InlineData("corrupt", Key.Escape, "and the game starts fresh.")]
-    [InlineData("corrupt", Key.T, "It was kept aside as company.dat.corrupt-")]
-    [InlineData("stuck", Key.Space, "progress will not be saved this run.")]
-    public void An_unreadable_save_is_told_over_the_menu_until_a_key_dismisses_it(string save, Key dismiss, string? says)
+    [InlineData("none", "none", Key.Return, null, null)]
+    [InlineData("corrupt", "none", Key.Return, "Your saved progress could not be read.", "It was kept aside as company.dat.corrupt-")]
+    [InlineData("corrupt", "none", Key.Escape, "Your saved progress could not be read.", "and the game starts fresh.")]
+    [InlineData("corrupt", "none", Key.T, "Your saved progress could not be read.", "It was kept aside as company.dat.corrupt-")]
+    [InlineData("stuck", "none", Key.Space, "Your saved progress could not be read.", "progress will not be saved this run.")]
+    [InlineData("none", "corrupt", Key.Return, "Your settings could not be read.", "They were kept aside as prefs.json.corrupt-")]
+    [InlineData("none", "stuck", Key.Escape, "Your settings could not be read.", "settings will not be saved this run.")]
+    [InlineData("corrupt", "corrupt", Key.Return, "Your saved progress and settings could not be read.", "Progress: kept aside as company.dat.corrupt-")]
+    [InlineData("corrupt", "corrupt", Key.Space, "Your saved progress and settings could not be read.", "Settings: kept aside as prefs.json.corrupt-")]
+    [InlineData("stuck", "corrupt", Key.Return, "Your saved progress and settings could not be read.", "Progress: could not be moved aside, so it is not saved this run.")]
+    public void An_unreadable_file_is_told_over_the_menu_until_a_key_dismisses_it(string save, string prefs, Key dismiss, string? title, string? says)
     {
         string dir = Directory.CreateTempSubdirectory("menu-notice-").FullName;
         try
         {
-            if (save != "none") File.WriteAllBytes(Path.Combine(dir, SaveManager.DefaultSavePath), [0x02, 0x55, 0x44, 0x00, 0x01]);
-            if (save == "stuck")
-                for (int s = -5; s < 60; s++)
-                    Directory.CreateDirectory(Path.Combine(dir, "company.dat.corrupt-" + DateTime.UtcNow.AddSeconds(s).ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture)));
+            Spoil(dir, SaveManager.DefaultSavePath, save, [0x02, 0x55, 0x44, 0x00, 0x01]);
+            Spoil(dir, PreferenceStore.FileName, prefs, "{ not json"u8.ToArray());
             GameApp.ResetStatics();
-            using var host = new EngineHost(new EngineOptions { InMemory = true, EchoLog = false, DataDir = dir, Scenes = GameScenes.Create() });
+            // The settings are only read from disk by a host that is not in memory.
+            using var host = new EngineHost(new EngineOptions { InMemory = prefs == "none", EchoLog = false, DataDir = dir, Scenes = GameScenes.Create() });
             GameApp.Configure(host);
             host.LoadSceneNow("Boot");
             for (int i = 0; i < 3; i++) host.Frame(1f / 60);
@@ -76,15 +80,18 @@ public class MainMenuTests
             if (says != null)
             {
                 string text = string.Join(" ", menu.Notice!.GetComponentsInChildren<Text>().Select(t => t.Value));
-                Assert.StartsWith("Your saved progress could not be read.", text);
+                Assert.StartsWith(title!, text);
                 Assert.Contains(says, text);
-                if (save == "corrupt") Assert.Contains($"{SaveManager.Instance!.KeptAsideFile} in {dir},", text);
+                if (save == "corrupt" && prefs == "none") Assert.Contains($"{SaveManager.Instance!.KeptAsideFile} in {dir},", text);
+                if (prefs == "corrupt" && save == "none") Assert.Contains($"{Prefs.KeptAsideFile} in {dir},", text);
+                if (save != "none" && prefs != "none") Assert.Contains($"Both are in {dir}.", text);
                 host.Input.Tap(dismiss);
                 host.Frame(1f / 60);
                 host.Frame(1f / 60);
                 Assert.Equal(("MainMenu", false, false), (host.ActiveScene.Name, menu.NoticeShown, host.QuitRequested));
                 Assert.True(menu.PlayLabel!.SceneObject.ActiveInHierarchy);
                 Assert.Null(SaveManager.Instance!.CorruptSaveNotice);
+                Assert.False(Prefs.UnreadableNotice);
             }
             host.Input.Tap(Key.Return);
             host.Frame(1f / 60);
@@ -102,5 +109,15 @@ public class MainMenuTests
             GameApp.ResetStatics();
             Directory.Delete(dir, true);
         }
+    }
+
+    // "corrupt" writes garbage; "stuck" also takes every name it could be kept aside as around now.
+    private static void Spoil(string dir, string file, string how, byte[] garbage)
+    {
+        if (how == "none") return;
+        File.WriteAllBytes(Path.Combine(dir, file), garbage);
+        if (how == "stuck")
+            for (int s = -5; s < 60; s++)
+                Directory.CreateDirectory(Path.Combine(dir, file + ".corrupt-" + DateTime.UtcNow.AddSeconds(s).ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture)));
     }
 }

@@ -18,6 +18,13 @@ public static class Prefs
     public static void DeleteAll() => Store.DeleteAll();
     /// <summary>Writes the store to disk now.</summary>
     public static void Save() => Store.Save();
+    /// <summary>The name an unreadable file found at start was kept aside as, else null.</summary>
+    public static string? KeptAsideFile => Store.KeptAsideFile;
+    /// <summary>True when an unreadable file could not be moved aside, so nothing is written over it this run.</summary>
+    public static bool SaveBlocked => Store.SaveBlocked;
+    /// <summary>True from an unreadable file at start until the player has been told.</summary>
+    public static bool UnreadableNotice => Store.UnreadableNotice;
+    public static void DismissUnreadableNotice() => Store.DismissUnreadableNotice();
 }
 
 /// <summary>
@@ -137,22 +144,33 @@ public sealed class PreferenceStore
         // Never overwrite a file we could not read: move it aside, or refuse to save over it.
         try
         {
+            UnreadableNotice = true;
             string aside = _folder.KeepAside(FileName);
+            KeptAsideFile = aside;
             log?.Write(LogLevel.Error, $"Preference file {_folder.PathOf(FileName)} {problem}; kept as {aside}, starting with defaults.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _saveBlocked = true;
+            SaveBlocked = true;
             log?.Write(LogLevel.Error, $"Preference file {_folder.PathOf(FileName)} {problem} and could not be moved aside ({e.Message}); preferences will not be saved this run.");
         }
     }
 
-    private bool _saveBlocked;
+    /// <summary>The name an unreadable file found at start was kept aside as, else null.</summary>
+    public string? KeptAsideFile { get; private set; }
+
+    /// <summary>True when an unreadable file could not be moved aside: it is never written over this run.</summary>
+    public bool SaveBlocked { get; private set; }
+
+    /// <summary>True from an unreadable file at start until <see cref="DismissUnreadableNotice"/>; a log line alone goes unseen.</summary>
+    public bool UnreadableNotice { get; private set; }
+
+    public void DismissUnreadableNotice() => UnreadableNotice = false;
 
     /// <summary>Writes the file atomically when anything changed. I/O errors are logged, not thrown.</summary>
     public void Save(ConsoleLog? log = null)
     {
-        if (_folder is null || !Dirty || _saveBlocked) return;
+        if (_folder is null || !Dirty || SaveBlocked) return;
         try
         {
             _folder.WriteAllText(FileName, ToJson());

@@ -4,7 +4,7 @@ using Tovrik.Saving;
 /// The main menu (a stand-in until the interface lands): a dim room with the title and the keys.
 /// Left and right choose a level up to the highest unlocked one, Enter plays it (the tutorial until
 /// it has been won once), T always opens the tutorial, Escape quits. An unreadable save found at
-/// start is told over the menu first, until any of these keys dismisses it.
+/// start (the save or the settings) is told over the menu first, until any of these keys dismisses it.
 /// </summary>
 public static class MainMenuScene
 {
@@ -38,9 +38,10 @@ public static class MainMenuScene
         var tutorial = Label(canvas, "Tutorial", "T  tutorial", 0.35f, 40, TextColor);
         var quit = Label(canvas, "Quit", "Esc  quit", 0.28f, 40, TextColor);
         menu.Choose(MainMenuStandIn.FirstChoice());
-        if (SaveManager.Instance?.CorruptSaveNotice != null)
+        var save = SaveManager.Instance?.CorruptSaveNotice != null ? SaveManager.Instance : null;
+        if (save != null || Prefs.UnreadableNotice)
         {
-            menu.Notice = BuildNotice(SaveManager.Instance);
+            menu.Notice = BuildNotice(save, Prefs.UnreadableNotice);
             // The menu's keys would read through the veil as if they were the notice's.
             menu.KeyLines = [menu.PlayLabel.SceneObject, tutorial.SceneObject, quit.SceneObject];
             foreach (var k in menu.KeyLines) k.SetActive(false);
@@ -50,22 +51,40 @@ public static class MainMenuScene
     [ThreadStatic] private static Sprite? s_noticeShade;
 
     /// <summary>
-    /// Tells the player, over the menu, that his progress was unreadable and where it went: a
-    /// launcher hides standard error, and without this his levels would just be gone.
+    /// Tells the player, over the menu, which of his files were unreadable and where they went: a
+    /// launcher hides standard error, and without this his levels or settings would just be gone.
+    /// A file with no kept-aside name could not be moved, and is not written over this run.
     /// </summary>
-    private static SceneObject BuildNotice(SaveManager manager)
+    private static SceneObject BuildNotice(SaveManager? save, bool prefs)
     {
         var (root, panel) = StandInUi.Overlay("Save Notice", "Panel", s_noticeShade ??= StandInUi.Veil("Notice Shade", 96, 54,
             r => new Color(0.01f, 0.008f, 0.008f, 0.8f + 0.15f * StandInUi.Edge(0, 1.3f, r))), sortOrder: 10);
         var title = StandInUi.Label(panel.Transform, "Notice", 0.5f, 48, false);
-        title.Value = "Your saved progress could not be read.";
         var detail = StandInUi.Label(panel.Transform, "Notice Detail", 0.4f, 36, false);
         detail.RectTransform.SizeDelta = new Vector2(-360, 36 * 4f);
-        // No kept-aside name means the file could not be moved, and the manager will not write over it.
         string folder = EngineHost.Current.Data.Path;
-        detail.Value = manager.KeptAsideFile is { } aside
-            ? $"It was kept aside as {aside} in {folder},\nand the game starts fresh."
-            : $"It could not be moved aside, so it is left as it was in {folder},\nand progress will not be saved this run.";
+        string? prefsAside = Prefs.KeptAsideFile;
+        if (save != null && prefs)
+        {
+            title.Value = "Your saved progress and settings could not be read.";
+            detail.Value = (save.KeptAsideFile is { } a ? $"Progress: kept aside as {a}; the game starts fresh." : "Progress: could not be moved aside, so it is not saved this run.")
+                + "\n" + (prefsAside != null ? $"Settings: kept aside as {prefsAside}; they start from their defaults." : "Settings: could not be moved aside, so they are not saved this run.")
+                + $"\nBoth are in {folder}.";
+        }
+        else if (save != null)
+        {
+            title.Value = "Your saved progress could not be read.";
+            detail.Value = save.KeptAsideFile is { } aside
+                ? $"It was kept aside as {aside} in {folder},\nand the game starts fresh."
+                : $"It could not be moved aside, so it is left as it was in {folder},\nand progress will not be saved this run.";
+        }
+        else
+        {
+            title.Value = "Your settings could not be read.";
+            detail.Value = prefsAside != null
+                ? $"They were kept aside as {prefsAside} in {folder},\nand the settings start from their defaults."
+                : $"They could not be moved aside, so they are left as they were in {folder},\nand settings will not be saved this run.";
+        }
         var keys = StandInUi.Label(panel.Transform, "Notice Keys", 0.28f, 34, false);
         keys.Value = "Enter  continue";
         keys.Color = StandInUi.KeysColor;
@@ -131,6 +150,7 @@ public sealed class MainMenuStandIn : Behaviour
     private void DismissNotice()
     {
         SaveManager.Instance?.DismissCorruptSaveNotice();
+        Prefs.DismissUnreadableNotice();
         Notice!.SetActive(false);
         foreach (var k in KeyLines) k.SetActive(true);
     }
