@@ -28,7 +28,7 @@ public sealed class SettingsFilesTests : IDisposable
     private void Edit(string file, Action<JsonNode> edit)
     {
         string path = Path.Combine(_folder, file);
-        var node = JsonNode.Parse(File.ReadAllText(path))!;
+        var node = JsonNode.Parse(File.ReadAllText(path), documentOptions: new System.Text.Json.JsonDocumentOptions { CommentHandling = System.Text.Json.JsonCommentHandling.Skip, AllowTrailingCommas = true })!;
         edit(node);
         File.WriteAllText(path, node.ToJsonString());
     }
@@ -41,6 +41,10 @@ public sealed class SettingsFilesTests : IDisposable
         Assert.Equal(("MainMenu", "Level", "Tutorial"), (gs.MainMenu, gs.LevelsScene, gs.TutorialScene));
         Assert.True(gs.LightFlickeringPatterns.Length >= 4);
         Assert.NotNull(gs.ExpSystem);
+        var tables = gs.ExpSystem!.RewardSystem!;
+        Assert.True(tables.NormalRewards.Length >= 6 && tables.SpecialRewards.Length >= 3);
+        Assert.All(tables.NormalRewards.Concat(tables.SpecialRewards), r =>
+            Assert.True(r.Icon != null && !string.IsNullOrWhiteSpace(r.Name) && !string.IsNullOrWhiteSpace(r.Description) && r.Amount > 0 && r.Score > 0, r.Name));
         Assert.Equal("LastLevel", gs.LastLevel!.Path);
         var audio = AudioSettings.Instance!;
         Assert.True(audio.RandomNoiseSounds.Select(c => c.Name).Distinct().Count() >= 6);
@@ -107,6 +111,10 @@ public sealed class SettingsFilesTests : IDisposable
         { "GraphicSettings.json", "materialPairs", "\"materialPairs[0].walls\": no material \"marble\" under \"materials\" or in the library" },
         { "GraphicSettings.json", "materials.StainedPlasterWall", "\"materials.StainedPlasterWall.texture\": no texture named \"gold\"" },
         { "GraphicSettings.json", "materials.DirtyTiledWall", "\"materials.DirtyTiledWall.color\": expected a colour \"#rrggbb\"" },
+        { "GameplaySettings.json", "experience.expSystem.rewardSystem", "\"experience.expSystem.rewardSystem\": must name a .json file beside GameplaySettings.json" },
+        { "RewardSystem.json", "normalRewards[2].icon", "\"normalRewards[2].icon\": no icon named \"Skull\" (the game draws Candle, Matches" },
+        { "RewardSystem.json", "specialRewards", "\"specialRewards\": needs at least 1 entry" },
+        { "RewardSystem.json", "normalRewards[0].score", "\"normalRewards[0].score\": must be between 0 and 100" },
     };
 
     [Theory]
@@ -128,11 +136,15 @@ public sealed class SettingsFilesTests : IDisposable
                 case "materialPairs": root["materialPairs"]![0]!["walls"] = "marble"; break;
                 case "materials.StainedPlasterWall": root["materials"]!["StainedPlasterWall"]!["texture"] = "gold"; break;
                 case "materials.DirtyTiledWall": root["materials"]!["DirtyTiledWall"]!["color"] = "teal"; break;
+                case "experience.expSystem.rewardSystem": root["experience"]!["expSystem"]!["rewardSystem"] = "../RewardSystem.json"; break;
+                case "normalRewards[2].icon": root["normalRewards"]![2]!["icon"] = "Skull"; break;
+                case "specialRewards": root["specialRewards"] = new JsonArray(); break;
+                case "normalRewards[0].score": root["normalRewards"]![0]!["score"] = 101; break;
             }
         });
         using var g = new GameHost(configure: false);
         var e = Assert.Throws<StartupException>(() => GameApp.Configure(g.Host, _folder));
-        Assert.Equal($"{file}: field {message}", e.Message);
+        Assert.StartsWith($"{file}: field {message}", e.Message);
         Assert.Null(GameplaySettings.Instance);
     }
 
@@ -140,6 +152,7 @@ public sealed class SettingsFilesTests : IDisposable
     [InlineData("GameplaySettings.json", "{ \"scenes\": ", "GameplaySettings.json: not valid JSON")]
     [InlineData("AudioSettings.json", "[1, 2]", "AudioSettings.json: the file must hold one JSON object")]
     [InlineData("GraphicSettings.json", null, "GraphicSettings.json: missing")]
+    [InlineData("RewardSystem.json", null, "RewardSystem.json: missing")]
     [InlineData("saving/LastLevel.json", "{ \"kind\": ", "saving/LastLevel.json: not valid JSON")]
     public void Broken_or_missing_file_stops_start_up(string file, string? content, string message)
     {

@@ -8,11 +8,14 @@ public sealed class ExpSystem : ISharedAsset
     private float _expPowerPerLevel = 0.1f;
     private int _rewardValuePerLevel = 50;
     private int _specialRewardFrequency = 10;
+    private LevelRewardBase? _rewardSystem;
 
     public ExpSystem() { }
 
-    public ExpSystem(int expPerLevel, float expMultiplierPerLevel, float expPowerPerLevel, int rewardValuePerLevel, int specialRewardFrequency)
+    public ExpSystem(int expPerLevel, float expMultiplierPerLevel, float expPowerPerLevel, int rewardValuePerLevel, int specialRewardFrequency,
+        LevelRewardBase? rewardSystem = null)
     {
+        _rewardSystem = rewardSystem;
         _expPerLevel = expPerLevel;
         _expMultiplierPerLevel = expMultiplierPerLevel;
         _expPowerPerLevel = expPowerPerLevel;
@@ -22,6 +25,7 @@ public sealed class ExpSystem : ISharedAsset
 
     public int RewardValuePerLevel => _rewardValuePerLevel;
     public int SpecialRewardFrequency => _specialRewardFrequency;
+    public LevelRewardBase? RewardSystem => _rewardSystem;
 
     private int Threshold(int i) => (int)(MathF.Pow(i, _expPowerPerLevel) * _expMultiplierPerLevel + (float)(_expPerLevel * i));
 
@@ -51,32 +55,24 @@ public sealed class ExpSystem : ISharedAsset
         return newLevel - old;
     }
 
-    /// <summary>The reward for reaching a level; none until reward tables are set up.</summary>
+    /// <summary>The reward for reaching a level, from the special table every special level; null without reward tables.</summary>
     public RewardInfo? GetReward(int newLevel)
     {
-        _ = newLevel;
-        return null;
-    }
-}
-
-/// <summary>One drawn reward.</summary>
-public sealed class RewardInfo
-{
-    public int value;
-    public int newLevel;
-    public bool special;
-    public int id;
-    public Sprite? icon;
-
-    public RewardInfo() { }
-
-    public RewardInfo(RewardInfo? copyFrom)
-    {
-        if (copyFrom is null) return;
-        value = copyFrom.value;
-        newLevel = copyFrom.newLevel;
-        special = copyFrom.special;
-        id = copyFrom.id;
-        icon = copyFrom.icon;
+        if (_rewardSystem is null) return null;
+        // A frequency of 0 makes no level special rather than dividing by zero.
+        int q = _specialRewardFrequency == 0 ? 0 : newLevel / _specialRewardFrequency;
+        int r = _specialRewardFrequency == 0 ? newLevel : newLevel % _specialRewardFrequency;
+        bool special = r == 0;
+        int index;
+        var data = special ? _rewardSystem.GetSpecialReward(out index) : _rewardSystem.GetNormalReward(out index);
+        return new RewardInfo
+        {
+            data = data,
+            special = special,
+            newLevel = newLevel,
+            id = index,
+            icon = data.Icon,
+            value = _rewardValuePerLevel * (special ? q : newLevel) * data.Amount,
+        };
     }
 }

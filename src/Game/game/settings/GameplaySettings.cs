@@ -91,7 +91,8 @@ public sealed class GameplaySettings : EasySettingsProvider<GameplaySettings>
     public override void RuntimeInit() => _instance = this;
 
     /// <summary>Builds the asset from its data file; absent fields keep the defaults above.</summary>
-    internal static GameplaySettings Read(DataReader r)
+    /// <param name="rewards">Reads the reward tables file the experience system names; null leaves the tables out.</param>
+    internal static GameplaySettings Read(DataReader r, Func<string, LevelRewardBase>? rewards = null)
     {
         var s = new GameplaySettings();
         var scenes = r.Child("scenes");
@@ -122,8 +123,14 @@ public sealed class GameplaySettings : EasySettingsProvider<GameplaySettings>
             if (e.Has("expSystem"))
             {
                 var x = e.Child("expSystem");
+                LevelRewardBase? tables = null;
+                if (x.Has("rewardSystem"))
+                {
+                    string file = x.String("rewardSystem");
+                    if (rewards is not null) tables = rewards(file);
+                }
                 s._expSystem = new ExpSystem(x.Int("expPerLevel", 100, 1), x.Float("expMultiplierPerLevel", 10, 0, 1e6f),
-                    x.Float("expPowerPerLevel", 0.1f, 0, 10), x.Int("rewardValuePerLevel", 50, 0), x.Int("specialRewardFrequency", 10, 0));
+                    x.Float("expPowerPerLevel", 0.1f, 0, 10), x.Int("rewardValuePerLevel", 50, 0), x.Int("specialRewardFrequency", 10, 0), tables);
             }
         }
         var saving = r.Child("saving");

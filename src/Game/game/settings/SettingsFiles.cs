@@ -21,11 +21,20 @@ public static class SettingsFiles
         catch (FormatException e) { throw new StartupException($"{SaveableAssetLibrary.Folder}/{e.Message}"); }
         catch (IOException e) { throw new StartupException($"{SaveableAssetLibrary.Folder}: cannot be read: {e.Message}"); }
         var files = new[] { Open(folder, Gameplay), Open(folder, Audio), Open(folder, Graphic) };
-        var gameplay = GameplaySettings.Read(files[0]);
+        var extra = new List<DataReader>();
+        var gameplay = GameplaySettings.Read(files[0], file =>
+        {
+            // Only a plain file name beside the others: the data files name no paths.
+            if (file.Length == 0 || file != Path.GetFileName(file) || !file.EndsWith(".json", StringComparison.Ordinal))
+                throw files[0].Child("experience").Child("expSystem").Fail("rewardSystem", "must name a .json file beside GameplaySettings.json");
+            var r = Open(folder, file);
+            extra.Add(r);
+            return RewardTables.Read(r);
+        });
         var audio = AudioSettings.Read(files[1], content, mixer);
         var graphic = GraphicSettings.Read(files[2], content);
         // A misspelt field would otherwise pass silently as its default.
-        foreach (var r in files)
+        foreach (var r in files.Concat(extra))
             foreach (string field in r.UnusedFields())
                 Log.Warning($"{r.File}: field \"{field}\" is not a setting; it is ignored");
         // Registered only once all three read cleanly: a bad file leaves nothing half set up.
