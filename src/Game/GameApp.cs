@@ -31,6 +31,8 @@ public static class GameApp
         SFXManager.ResetStatics();
         MusicManager.ResetStatics();
         UpdateManager.ResetStatics();
+        PhysicsSimulatorManager.ResetStatics();
+        DamageablesManager.Clear();
         GameplaySettings.Unregister();
         AudioSettings.Unregister();
         GraphicSettings.Unregister();

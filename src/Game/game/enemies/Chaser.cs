@@ -10,6 +10,8 @@ public sealed class Chaser : MonoSingleton<Chaser>
 
     [NonSerialized] public Room? currentRoom;
     [NonSerialized] public bool chasing;
+    /// <summary>Seconds of chase left; the player's landing after a flight sets it to 0, ending the chase.</summary>
+    [NonSerialized] public float remainingChaseTime;
 
     public void Initialize(Room startRoom)
     {
