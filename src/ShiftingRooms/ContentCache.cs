@@ -29,6 +29,9 @@ public sealed class ContentCache : IContentStore
     /// <summary>The cache of a data folder, keyed to this build of the code that makes the content.</summary>
     public static ContentCache In(DataFolder data) => new(Path.Combine(data.Path, FolderName), BuildKey());
 
+    /// <summary>Removes the temporary files of starts that were killed while writing; returns how many.</summary>
+    public int RemoveLeftovers() => Directory.Exists(_folder) ? SafeFile.RemoveAllStrays(_folder) : 0;
+
     /// <summary>Changes whenever the game or the engine is built from other sources, or runs on another runtime.</summary>
     public static string BuildKey() =>
         $"{typeof(IContentStore).Assembly.ManifestModule.ModuleVersionId}/{typeof(AudioClip).Assembly.ManifestModule.ModuleVersionId}/{Environment.Version}";
@@ -70,7 +73,7 @@ public sealed class ContentCache : IContentStore
         if (!BitConverter.IsLittleEndian) return null;
         try
         {
-            using var f = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            using var f = SafeFile.OpenRead(path);
             long length = RandomAccess.GetLength(f);
             int header = s_magic.Length + 4 + _key.Length + 4;
             if (length < header) return null;
@@ -108,17 +111,17 @@ public sealed class ContentCache : IContentStore
             // Replaced by rename, so a reader sees the old file or the whole new one. Not forced to
             // disk: a cache lost in a crash is only made again (a cut-short file fails the length check).
             Directory.CreateDirectory(_folder);
-            string tmp = $"{path}.{Environment.ProcessId}.tmp";
+            var (tmp, f) = SafeFile.CreateTemporary(_folder, Path.GetFileName(path));
             try
             {
-                using (var f = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+                using (f)
                 {
                     f.Write(head);
                     f.Write(MemoryMarshal.AsBytes(samples.AsSpan()));
                 }
-                File.Move(tmp, path, overwrite: true);
+                SafeFile.Replace(tmp, path);
             }
-            finally { if (File.Exists(tmp)) File.Delete(tmp); }
+            finally { if (SafeFile.KindOf(tmp) == FileKind.Regular) File.Delete(tmp); }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -60,6 +60,7 @@ public static class Runner
         using (new QuitOnSignals(host))
         {
             var cache = ContentCache.In(host.Data);
+            cache.RemoveLeftovers();
             // Even a short run leaves the content it made for the next start.
             try { code = RunFrames(host, o, sceneName, cache, out stats); }
             finally { cache.Flush(TimeSpan.FromSeconds(5)); }

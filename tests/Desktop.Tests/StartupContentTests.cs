@@ -175,6 +175,37 @@ public sealed class ContentCacheTests : IDisposable
     }
 
     [Fact]
+    public void Temporary_files_of_killed_starts_are_removed_and_others_kept()
+    {
+        // Two namings: this build's (".name.<pid>.tmp") and an older one's ("name.<pid>.tmp").
+        string[] dead = [".music-Bed.Single.2147483646.tmp", "music-Bed.Single.2147483646.tmp", ".x.Single.2147483646-1.tmp"];
+        foreach (var f in dead) File.WriteAllBytes(Path.Combine(_dir, f), new byte[1000]);
+        string live = Path.Combine(_dir, $".music-Bed.Single.{Environment.ProcessId}.tmp");
+        File.WriteAllText(live, "being written");
+        string outside = Path.Combine(Path.GetTempPath(), $"sr-outside-{Guid.NewGuid():N}");
+        File.WriteAllText(outside, "kept");
+        File.CreateSymbolicLink(Path.Combine(_dir, ".y.Single.2147483645.tmp"), outside);
+        try
+        {
+            Assert.Equal(3, new ContentCache(_dir, "k").RemoveLeftovers());
+            Assert.Equal(new[] { ".music-Bed.Single." + Environment.ProcessId + ".tmp", ".y.Single.2147483645.tmp" },
+                Directory.GetFiles(_dir).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+            Assert.Equal("kept", File.ReadAllText(outside));
+        }
+        finally { File.Delete(outside); }
+    }
+
+    [Fact]
+    public void A_fifo_in_the_cache_is_made_again_without_waiting()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using (var p = System.Diagnostics.Process.Start("mkfifo", FileOf())) p.WaitForExit();
+        var got = Task.Run(() => Get());
+        Assert.True(((IAsyncResult)got).AsyncWaitHandle.WaitOne(TimeSpan.FromSeconds(20)), "the read hung");
+        Got(1, got.Result);
+    }
+
+    [Fact]
     public void Keys_that_are_not_plain_names_are_refused()
     {
         var cache = new ContentCache(_dir, "k");

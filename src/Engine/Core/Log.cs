@@ -25,18 +25,58 @@ public sealed class ConsoleLog : IDisposable
     private StreamWriter? _file;
     private Func<int>? _frame;
 
+    // The new log is written beside the old one and takes its name with its first line, so a
+    // run that cannot write (a full disk) leaves the last log as it was.
+    private string? _pendingPath;
+
     public ConsoleLog(string? filePath, bool echo)
     {
         Echo = echo;
         if (filePath is null) return;
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(filePath)!);
-            _file = new StreamWriter(new FileStream(filePath, FileMode.Create, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false)) { AutoFlush = true };
+            var dir = Path.GetDirectoryName(filePath)!;
+            Directory.CreateDirectory(dir);
+            var kind = SafeFile.KindOf(filePath);
+            if (kind is not (FileKind.Missing or FileKind.Regular))
+            {
+                Console.Error.WriteLine($"[warning] log file {filePath} is {(kind == FileKind.Link ? "a symbolic link" : "not a regular file")}; left alone, logging to standard error only");
+                return;
+            }
+            SafeFile.RemoveStrays(dir, Path.GetFileName(filePath));
+            var (tmp, stream) = SafeFile.CreateTemporary(dir, Path.GetFileName(filePath), FileShare.ReadWrite);
+            _file = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
+            _pendingPath = tmp;
             FilePath = filePath;
         }
         catch (IOException e) { Console.Error.WriteLine($"[warning] log file {filePath} not writable: {e.Message}"); }
         catch (UnauthorizedAccessException e) { Console.Error.WriteLine($"[warning] log file {filePath} not writable: {e.Message}"); }
+    }
+
+    private void WriteToFile(string line)
+    {
+        if (_file is null) return;
+        try { _file.WriteLine(line); }
+        catch (IOException) { DropFile(); return; }
+        if (_pendingPath is null) return;
+        try { SafeFile.Replace(_pendingPath, FilePath!); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"[warning] log file {FilePath}: {e.Message}; logging to standard error only");
+            DropFile();
+            return;
+        }
+        _pendingPath = null;
+    }
+
+    // A log that cannot be written stops; one not yet in place is removed, keeping the last.
+    private void DropFile()
+    {
+        try { _file?.Dispose(); } catch (IOException) { }
+        _file = null;
+        if (_pendingPath is null) return;
+        try { File.Delete(_pendingPath); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        _pendingPath = null;
     }
 
     public bool Echo { get; set; }
@@ -88,7 +128,7 @@ public sealed class ConsoleLog : IDisposable
             _entries.Add(new LogEntry(level, message, frame));
             string line = level switch { LogLevel.Info => "[info] ", LogLevel.Warning => "[warning] ", _ => "[error] " } + message;
             if (Echo) Console.Error.WriteLine(line);
-            try { _file?.WriteLine(line); } catch (IOException) { _file = null; }
+            WriteToFile(line);
         }
     }
 
@@ -102,7 +142,8 @@ public sealed class ConsoleLog : IDisposable
     {
         lock (_gate)
         {
-            _file?.Dispose();
+            if (_pendingPath is not null) DropFile();
+            try { _file?.Dispose(); } catch (IOException) { }
             _file = null;
         }
     }

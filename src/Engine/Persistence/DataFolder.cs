@@ -51,20 +51,46 @@ public sealed class DataFolder
         return full;
     }
 
+    /// <summary>Cap of a read that names none: far above any file the game writes.</summary>
+    public const long DefaultMaxBytes = 16L << 20;
+
     public bool Exists(string fileName) => File.Exists(PathOf(fileName));
 
-    public byte[] ReadAllBytes(string fileName) => File.ReadAllBytes(PathOf(fileName));
+    /// <summary>What stands under the name, links not followed.</summary>
+    public FileKind KindOf(string fileName) => SafeFile.KindOf(PathOf(fileName));
 
-    public string ReadAllText(string fileName) => File.ReadAllText(PathOf(fileName));
+    /// <summary>
+    /// The file's bytes. Only a regular file of at most <paramref name="maxBytes"/> is read: a link,
+    /// FIFO, device or larger file throws <see cref="RefusedFileException"/> naming it.
+    /// </summary>
+    public byte[] ReadAllBytes(string fileName, long maxBytes = DefaultMaxBytes) => SafeFile.ReadAllBytes(PathOf(fileName), maxBytes);
 
-    public void WriteAllBytes(string fileName, ReadOnlySpan<byte> data) => AtomicFile.Write(PathOf(fileName), data);
+    /// <summary>As <see cref="ReadAllBytes"/>, decoded as UTF-8.</summary>
+    public string ReadAllText(string fileName, long maxBytes = DefaultMaxBytes) => SafeFile.ReadAllText(PathOf(fileName), maxBytes);
 
-    public void WriteAllText(string fileName, string text) => AtomicFile.Write(PathOf(fileName), System.Text.Encoding.UTF8.GetBytes(text));
+    /// <summary>
+    /// Replaces the file atomically (creating the data folder and any sub-folder of it). The new
+    /// bytes go into a temporary file created exclusively and are renamed over the old file only
+    /// when that is a regular file: a link or anything else there throws
+    /// <see cref="RefusedFileException"/> and is left alone.
+    /// </summary>
+    public void WriteAllBytes(string fileName, ReadOnlySpan<byte> data)
+    {
+        var path = PathOf(fileName);
+        Directory.CreateDirectory(System.IO.Path.GetDirectoryName(path)!);
+        SafeFile.WriteAtomic(path, data);
+    }
 
+    public void WriteAllText(string fileName, string text) => WriteAllBytes(fileName, System.Text.Encoding.UTF8.GetBytes(text));
+
+    /// <summary>Deletes a regular file; a link under the name is left alone.</summary>
     public void Delete(string fileName)
     {
         var p = PathOf(fileName);
-        if (File.Exists(p)) File.Delete(p);
+        var kind = SafeFile.KindOf(p);
+        if (kind == FileKind.Missing) return;
+        if (kind != FileKind.Regular) throw new RefusedFileException(p, kind == FileKind.Link ? FileRefusal.Link : FileRefusal.NotRegular, $"{p} is not a regular file; left alone");
+        File.Delete(p);
     }
 
     /// <summary>Moves an unreadable file aside as "name.corrupt-&lt;date&gt;" (never overwriting); returns the new name.</summary>
@@ -82,60 +108,9 @@ public sealed class DataFolder
         Directory.Exists(Path) ? Directory.EnumerateFiles(Path, pattern).Select(System.IO.Path.GetFileName).OfType<string>() : [];
 }
 
-/// <summary>Replace-by-rename writes: a crash leaves either the old or the new complete file.</summary>
+/// <summary>Replace-by-rename writes: a crash leaves either the old or the new complete file (see <see cref="SafeFile.WriteAtomic"/>).</summary>
 public static class AtomicFile
 {
-    public static void Write(string path, ReadOnlySpan<byte> data)
-    {
-        var dir = System.IO.Path.GetDirectoryName(path)!;
-        Directory.CreateDirectory(dir);
-        var name = System.IO.Path.GetFileName(path);
-        // The temporary name carries the writer's process id, so two games sharing a data folder
-        // never write into each other's temporary file; a file left by a writer that died is
-        // removed by the next write of the same file.
-        RemoveStrays(dir, name);
-        var tmp = System.IO.Path.Combine(dir, $".{name}.{Environment.ProcessId}.tmp");
-        try
-        {
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.None))
-            {
-                fs.Write(data);
-                fs.Flush(flushToDisk: true);
-            }
-            File.Move(tmp, path, overwrite: true);
-        }
-        catch
-        {
-            try { if (File.Exists(tmp)) File.Delete(tmp); } catch (IOException) { }
-            throw;
-        }
-    }
-
-    private static void RemoveStrays(string dir, string name)
-    {
-        string prefix = $".{name}.";
-        try
-        {
-            foreach (var file in Directory.EnumerateFiles(dir, prefix + "*tmp"))
-            {
-                var middle = System.IO.Path.GetFileName(file)[prefix.Length..^"tmp".Length].TrimEnd('.');
-                // No id: left by an older build, which used one fixed name.
-                if (middle.Length > 0 && (!int.TryParse(middle, out int pid) || pid == Environment.ProcessId || IsRunning(pid))) continue;
-                try { File.Delete(file); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-            }
-        }
-        catch (IOException) { }
-        catch (UnauthorizedAccessException) { }
-    }
-
-    private static bool IsRunning(int pid)
-    {
-        try
-        {
-            using var p = System.Diagnostics.Process.GetProcessById(pid);
-            return !p.HasExited;
-        }
-        catch (ArgumentException) { return false; }
-        catch (InvalidOperationException) { return false; }
-    }
+    /// <summary>Replaces <paramref name="path"/> whole; its folder must exist (none is made).</summary>
+    public static void Write(string path, ReadOnlySpan<byte> data) => SafeFile.WriteAtomic(path, data);
 }

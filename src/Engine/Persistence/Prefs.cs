@@ -35,6 +35,8 @@ public static class Prefs
 public sealed class PreferenceStore
 {
     public const string FileName = "prefs.json";
+    /// <summary>Largest preference file read; the game's own is a few hundred bytes.</summary>
+    public const long MaxFileBytes = 1L << 20;
     private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _strings = new(StringComparer.Ordinal);
@@ -132,14 +134,25 @@ public sealed class PreferenceStore
 
     private void Load(ConsoleLog? log)
     {
-        if (_folder is null || !_folder.Exists(FileName)) return;
+        if (_folder is null) return;
+        var kind = _folder.KindOf(FileName);
+        if (kind == FileKind.Missing) return;
         string? problem = null;
         try
         {
-            FromJson(_folder.ReadAllText(FileName));
+            FromJson(_folder.ReadAllText(FileName, MaxFileBytes));
+            return;
+        }
+        catch (RefusedFileException e) when (e.Refusal != FileRefusal.TooLarge)
+        {
+            // Not ours to move or write through: leave it, keep the preferences in memory.
+            SaveBlocked = true;
+            UnreadableNotice = true;
+            log?.Write(LogLevel.Error, $"Preference file {e.Message}; preferences will not be saved this run.");
             return;
         }
         catch (FormatException e) { problem = $"is unreadable ({e.Message})"; }
+        catch (RefusedFileException e) { problem = $"is unreadable ({e.Message})"; }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { problem = $"could not be read ({e.Message})"; }
         // Never overwrite a file we could not read: move it aside, or refuse to save over it.
         try

@@ -131,6 +131,13 @@ public partial class SaveManager : Behaviour
         {
             KeepAside($"is malformed ({e.Message})");
         }
+        catch (RefusedFileException e) when (e.Refusal != FileRefusal.TooLarge)
+        {
+            // A link or a FIFO is not ours to move or to write through.
+            _writeBlocked = true;
+            Log.Error($"Save file {e.Message}; progress will not be saved this run.");
+            CorruptSaveNotice = $"Your saved progress could not be read, and it will not be overwritten: progress is not saved this run ({e.FilePath} is not a plain file).";
+        }
         catch (Exception e) when (existed && (e is IOException or UnauthorizedAccessException))
         {
             KeepAside($"could not be read ({e.Message})");

@@ -9,6 +9,9 @@ namespace Tovrik.Saving;
 /// </summary>
 public static class SavingInternal
 {
+    /// <summary>Largest save file read: a real one is well under a kilobyte.</summary>
+    public const long MaxFileBytes = 1L << 20;
+
     public static bool FileExists(string filePath) => File.Exists(filePath);
 
     public static void DeleteFile(string filePath)
@@ -16,15 +19,24 @@ public static class SavingInternal
         if (File.Exists(filePath)) File.Delete(filePath);
     }
 
-    public static FileStream GetOrCreateFile(string filePath) =>
-        new(filePath, FileMode.OpenOrCreate, FileAccess.Write, FileShare.None);
+    /// <summary>Opens the file for writing, creating it when absent; a link or anything but a regular file there is refused.</summary>
+    public static FileStream GetOrCreateFile(string filePath)
+    {
+        var kind = SafeFile.KindOf(filePath);
+        if (kind == FileKind.Missing) return SafeFile.CreateNew(filePath);
+        if (kind != FileKind.Regular) throw new RefusedFileException(filePath, kind == FileKind.Link ? FileRefusal.Link : FileRefusal.NotRegular, $"{filePath} is not a regular file; left alone");
+        return new(filePath, FileMode.Open, FileAccess.Write, FileShare.None);
+    }
 
     /// <summary>Writes the records beside the file, flushes them and renames over it, so a crash leaves the old or the new file.</summary>
     public static void SerializeSaveFile(string filePath, IEnumerable<KeyValuePair<string, byte[]>> savedKeys) =>
         AtomicFile.Write(filePath, Encode(savedKeys));
 
-    /// <summary>Reads the whole file; a missing file is an error, a malformed one a <see cref="SaveDataException"/>.</summary>
-    public static OrderedDictionary<string, byte[]> DeserializeSaveFile(string filePath) => Decode(File.ReadAllBytes(filePath));
+    /// <summary>
+    /// Reads the whole file; a missing file is an error, a malformed one a <see cref="SaveDataException"/>.
+    /// Only a regular file up to <see cref="MaxFileBytes"/> is read (<see cref="RefusedFileException"/> otherwise).
+    /// </summary>
+    public static OrderedDictionary<string, byte[]> DeserializeSaveFile(string filePath) => Decode(SafeFile.ReadAllBytes(filePath, MaxFileBytes));
 
     public static bool KeyExists(string filePath, string key) => DeserializeSaveFile(filePath).ContainsKey(key);
 

@@ -20,6 +20,25 @@ public static class SceneRecordFile
     private const byte SerializedStreamHeader = 0x00, ClassWithMembersAndTypes = 0x05, BinaryObjectString = 0x06,
         MessageEnd = 0x0B, BinaryLibrary = 0x0C, ObjectNull = 0x0A, BinaryTypeString = 0x01;
 
+    /// <summary>Largest record file read: the records of a scene's puzzles take a few kilobytes.</summary>
+    public const long MaxFileBytes = 1L << 20;
+
+    /// <summary>
+    /// The record in a file of the data folder, or null when there is none. A damaged file throws
+    /// <see cref="SaveDataException"/>; a link, FIFO or file over <see cref="MaxFileBytes"/> throws
+    /// <see cref="RefusedFileException"/>; the messages name the file.
+    /// </summary>
+    public static string? ReadFile(DataFolder folder, string fileName)
+    {
+        if (folder.KindOf(fileName) == FileKind.Missing) return null;
+        var bytes = folder.ReadAllBytes(fileName, MaxFileBytes);
+        try { return Read(bytes); }
+        catch (SaveDataException e) { throw new SaveDataException($"{folder.PathOf(fileName)}: {e.Message}"); }
+    }
+
+    /// <summary>Writes a record file through the data folder (exclusive temporary file, renamed over a regular file only).</summary>
+    public static void WriteFile(DataFolder folder, string fileName, string? record) => folder.WriteAllBytes(fileName, Write(record));
+
     /// <summary>The file name of a record: slot, "_", record name, scene index, ".dat".</summary>
     public static string FileName(int slot, string recordName, int sceneIndex) =>
         string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{slot}_{recordName}{sceneIndex}.dat");
