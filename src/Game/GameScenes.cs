@@ -12,6 +12,7 @@ public static class GameScenes
         // Developer scene, after the game's own.
         list.Add("Showcase", ShowcaseScene.Build);
         list.Add(ContentGalleryScene.Name, ContentGalleryScene.Build);
+        list.Add(PuzzleGalleryScene.Name, PuzzleGalleryScene.Build);
         return list;
     }
 }
