@@ -15,4 +15,10 @@ public static class LaunchSettings
 
     /// <summary>Developer: the first level (or tutorial) played is paused at its frame N; null when not asked.</summary>
     public static int? PauseAt { get; set; }
+
+    /// <summary>Developer: the first level played starts holding this weapon with 30 rounds; null when not asked.</summary>
+    public static Player.weaponType? Arm { get; set; }
+
+    /// <summary>Developer: the player is sent flying at frame N of the first level played; null when not asked.</summary>
+    public static int? FlyAt { get; set; }
 }

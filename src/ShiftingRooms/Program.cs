@@ -39,6 +39,9 @@ public static class Program
         var winAt = WholeNumber("--win-at", "Developer: the first level or tutorial played is won at its frame N (to see the end panel)", min: 1);
         var loseAt = WholeNumber("--lose-at", "Developer: the first level or tutorial played is lost at its frame N", min: 1);
         var pauseAt = WholeNumber("--pause-at", "Developer: the first level or tutorial played is paused at its frame N (to see the pause overlay)", min: 1);
+        var arm = new Option<string?>("--arm") { Description = "Developer: the first level played starts holding a pistol or the melee weapon, with 30 rounds", HelpName = "pistol|melee" };
+        arm.AcceptOnlyFromAmong("pistol", "melee");
+        var flyAt = WholeNumber("--fly-at", "Developer: the player is sent flying at frame N of the first level played, the attacker 3 m in front of him", min: 1);
         dataDir.Validators.Add(r =>
         {
             if (r.GetValueOrDefault<string?>() is not { } d) return;
@@ -47,7 +50,7 @@ public static class Program
         });
         var cmd = new RootCommand("Shifting Rooms: a first-person horror puzzle game.\n\nIn the window F11 toggles full screen. Exit codes: 0 done, 2 bad option, data file or folder, or no display (run under xvfb-run -a, or use --headless).")
         {
-            seed, dataDir, scene, headless, frames, screenshot, report, level, autoplay, lights, winAt, loseAt, pauseAt,
+            seed, dataDir, scene, headless, frames, screenshot, report, level, autoplay, lights, winAt, loseAt, pauseAt, arm, flyAt,
         };
         // Headless frames are never drawn, so a screenshot would wait for a frame that never comes.
         cmd.Validators.Add(r =>
@@ -77,6 +80,13 @@ public static class Program
             },
             EndAt = r.GetValue(winAt) is { } w ? (w, true) : r.GetValue(loseAt) is { } l ? (l, false) : null,
             PauseAt = r.GetValue(pauseAt),
+            Arm = r.GetValue(arm) switch
+            {
+                "pistol" => Player.weaponType.Gun,
+                "melee" => Player.weaponType.Melee,
+                _ => null,
+            },
+            FlyAt = r.GetValue(flyAt),
         }));
         foreach (var sub in ToolCommands.Create(dataDir)) cmd.Subcommands.Add(sub);
         return cmd;

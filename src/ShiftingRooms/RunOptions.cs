@@ -15,4 +15,6 @@ public sealed class RunOptions
     public GameManager.LightsHold Lights { get; init; }
     public (int Frame, bool Win)? EndAt { get; init; }
     public int? PauseAt { get; init; }
+    public Player.weaponType? Arm { get; init; }
+    public int? FlyAt { get; init; }
 }

@@ -20,6 +20,8 @@ public static class Runner
             LaunchSettings.Lights = o.Lights;
             LaunchSettings.EndAt = o.EndAt;
             LaunchSettings.PauseAt = o.PauseAt;
+            LaunchSettings.Arm = o.Arm;
+            LaunchSettings.FlyAt = o.FlyAt;
             return true;
         }
         catch (StartupException e)

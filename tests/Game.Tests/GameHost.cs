@@ -41,5 +41,7 @@ public sealed class GameHost : IDisposable
         LaunchSettings.EndAt = null;
         LaunchSettings.PauseAt = null;
         LaunchSettings.Autoplay = false;
+        LaunchSettings.Arm = null;
+        LaunchSettings.FlyAt = null;
     }
 }

@@ -20,6 +20,7 @@ public static class DungeonLevel
         body.cam = rig.Camera;
         if (LaunchSettings.Autoplay) player.AddComponent<Autopilot>();
         var gen = Lay(player.Transform, size);
+        PlayerContent.Equip(rig, gen);
         rig.DungeonBuilt = true;
         return gen;
     }
@@ -63,9 +64,8 @@ public static class DungeonLevel
         gen.wallGraffities = DungeonTemplates.Graffiti();
         gen.obstaclePrefabs = DungeonTemplates.Obstacles();
         gen.puzzleNearbyIndicator = DungeonTemplates.Hints();
-        var debrisMat = ProceduralMaterials.Get(ProceduralMaterials.PlasterWall);
-        gen.shatteredWall = DungeonTemplates.Debris("Wall Debris", new Vector2(DungeonTemplates.TileSize, DungeonTemplates.WallHeight), debrisMat);
-        gen.shatteredDoor = DungeonTemplates.Debris("Door Debris", DungeonTemplates.DoorSize, ProceduralMaterials.Get(ProceduralMaterials.DarkWood));
+        gen.shatteredWall = DebrisContent.WallPanel();
+        gen.shatteredDoor = DebrisContent.DoorLeaf();
         gen.holeHiderObject = DungeonTemplates.HoleCover();
         gen._itemsDatabase = DungeonTemplates.Items();
         var change = genObj.AddComponent<AudioSource>();

@@ -51,7 +51,8 @@ public sealed class LevelRig
 
         var flashObj = new SceneObject("Flashlight");
         flashObj.Transform.SetParent(camObj.Transform, false);
-        flashObj.Transform.LocalPosition = new Vector3(0.2f, -0.15f, 0.1f);
+        // Held in the left hand: the right one holds the weapon, which the beam would burn out at arm's length.
+        flashObj.Transform.LocalPosition = new Vector3(-0.2f, -0.15f, 0.1f);
         var flashLight = flashObj.AddComponent<Light>();
         flashLight.Type = LightType.Spot;
         // Bright enough to read a room across, not so bright that a wall close by burns out.

@@ -1,5 +1,10 @@
-/// <summary>A pick-up collected by walking into it; its kinds decide what collecting does.</summary>
-public class CollectableItem : Behaviour
+using Tovrik.Tools;
+
+/// <summary>
+/// A floating, turning pick-up collected by the player walking into it; its kinds decide what
+/// collecting does. Served by the update manager rather than its own frame hook.
+/// </summary>
+public class CollectableItem : Behaviour, IUpdateable
 {
     public Transform? _pivot;
     public float _hoverSpeed = 2f;
@@ -9,11 +14,28 @@ public class CollectableItem : Behaviour
 
     public virtual void Collect() { }
 
+    protected override void OnEnable() => UpdateManager.Instance?.AddUpdateable(this, false);
+
+    protected override void OnDisable() => UpdateManager.Instance?.RemoveUpdateable(this);
+
     protected override void OnTriggerEnter(Collider other)
     {
         if (!other.CompareTag("Player")) return;
         SceneObject.SetActive(false);
         Collect();
-        if (_collectAudio != null) AudioSource.PlayClipAtPoint(_collectAudio, Transform.Position);
+        if (_collectAudio != null) SFXManager.Instance?.PlaySfx(_collectAudio, Transform.Position);
     }
+
+    public void ManagedUpdate()
+    {
+        if (_pivot == null) return;
+        float t = Time.TimeSinceLevelLoad;
+        var p = _pivot.LocalPosition;
+        p.Y = _hoverMagnitude * (MathF.Sin(t * _hoverSpeed) + 1) / 2;
+        var e = _pivot.LocalEulerAngles;
+        e.Y = Mathx.Repeat(t * _rotationSpeed, 360f);
+        _pivot.SetLocalPositionAndRotation(p, Rot.Euler(e.X, e.Y, e.Z));
+    }
+
+    public void ManagedFixedUpdate() { }
 }

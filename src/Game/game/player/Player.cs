@@ -208,6 +208,8 @@ public sealed class Player : MonoSingleton<Player>
         nextShattered = 0;
 
         if (room.doors[k] is { exists: true } exitDoor) exitDoor.SceneObject.SetActive(false);
+        // The first fake wall stands just outside in its place; the room's own panel comes back when the room is next shown.
+        else if (fakeWalls.Count > 0 && room.walls[k]?.breakableObject is { } panel) panel.SetActive(false);
 
         _state = States.flying;
         _stateTimer = 0;
