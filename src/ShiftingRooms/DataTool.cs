@@ -69,7 +69,10 @@ internal static partial class DataTool
     }
 
     /// <summary>Input the command cannot use; the message names the file and the fault.</summary>
-    private sealed class MalformedInput(string message) : Exception(message);
+    private class MalformedInput(string message) : Exception(message);
+
+    /// <summary>A save the game's start would not take (and would keep aside): import and reset keep it aside too.</summary>
+    private sealed class DamagedSave(string message) : MalformedInput(message);
 
     private static int Run(ParseResult r, Option<string?> dataDir, Func<Context, int> command)
     {
@@ -103,12 +106,27 @@ internal static partial class DataTool
 
     // ---- reading, with every fault named ----
 
-    /// <summary>The save file's records, or an empty store when there is none.</summary>
+    /// <summary>
+    /// The save file's records, or an empty store when there is none. What the game's start would
+    /// keep aside (a failed check, a cut record, bytes left over, a damaged key, a value out of
+    /// range) throws <see cref="DamagedSave"/>; a file that cannot be read at all (a link, a FIFO,
+    /// no permission) throws <see cref="MalformedInput"/>, and is left alone.
+    /// </summary>
     private static OrderedDictionary<string, byte[]> ReadSave(Context c)
     {
-        if (!c.Folder.Exists(c.SaveFile)) return new();
-        try { return SavingInternal.Decode(c.Folder.ReadAllBytes(c.SaveFile)); }
-        catch (SaveDataException e) { throw new MalformedInput($"{c.Folder.PathOf(c.SaveFile)}: {e.Message}"); }
+        if (c.Folder.KindOf(c.SaveFile) == FileKind.Missing) return new();
+        string path = c.Folder.PathOf(c.SaveFile);
+        byte[] bytes;
+        try { bytes = c.Folder.ReadAllBytes(c.SaveFile, SavingInternal.MaxFileBytes); }
+        catch (RefusedFileException e) when (e.Refusal == FileRefusal.TooLarge) { throw new DamagedSave(e.Message); }
+        catch (RefusedFileException e) { throw new MalformedInput($"{e.Message}; nothing changed"); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { throw new MalformedInput($"{path}: cannot be read ({e.Message}); nothing changed"); }
+        var guard = new SaveGuard(c.Folder, c.SaveFile);
+        var accepted = guard.Accepted(out _);
+        if (accepted is not null && !accepted.Contains(SaveGuard.Entry(bytes)))
+            throw new DamagedSave($"{path}: fails its integrity check ({c.Folder.PathOf(guard.CheckFile)})");
+        try { return SaveFileCheck.Records(bytes, c.Assets()); }
+        catch (SaveDataException e) { throw new DamagedSave($"{path}: {e.Message}"); }
     }
 
     /// <summary>The game's assets loaded from the save file (whose update date must be readable too, as at the game's start).</summary>
@@ -254,10 +272,6 @@ internal static partial class DataTool
     private static IEnumerable<JsonNode> EntriesFor(JsonObject root, string list, string key) =>
         root[list] is JsonArray a ? a.OfType<JsonObject>().Where(e => e["Key"] is JsonValue k && k.TryGetValue(out string? s) && s == key) : [];
 
-    // The game's own floors: no level below the first, no negative experience.
-    private static int? LowestOf(Context c, SaveableAsset a) =>
-        a.Path == c.Settings.LastLevel?.Path ? 1 : a.Path == c.Settings.PlayerExp?.Path ? 0 : null;
-
     /// <summary>
     /// Checks the file against the game's keys: a value of the wrong kind or below the game's floor
     /// is refused; keys it leaves out are given their starting values in the returned JSON.
@@ -284,8 +298,11 @@ internal static partial class DataTool
                 target.Add(entry);
                 continue;
             }
-            if (LowestOf(c, a) is int lowest && jsonable.TryGet(a.Path, out int v) && v < lowest)
-                throw new MalformedInput($"{file}: '{a.Path}' is {v}; it must be {lowest} or more. Nothing changed.");
+            if (a is SaveableAssetInt ranged && jsonable.TryGet(a.Path, out int v))
+            {
+                if (v < ranged.Min) throw new MalformedInput($"{file}: '{a.Path}' is {v}; it must be {ranged.Min} or more. Nothing changed.");
+                if (v > ranged.Max) throw new MalformedInput($"{file}: '{a.Path}' is {v}; it must be {ranged.Max} or less. Nothing changed.");
+            }
         }
         return (root.ToJsonString(), missing);
     }
@@ -300,7 +317,7 @@ internal static partial class DataTool
             LoadAssets(c, ReadSave(c));
             return null;
         }
-        catch (MalformedInput e) { return e.Message; }
+        catch (DamagedSave e) { return e.Message; }
     }
 
     private static string Values(SaveableAsset[] assets, IEnumerable<SaveableAsset>? only = null) =>
@@ -361,7 +378,9 @@ internal static partial class DataTool
         var prefKeys = prefs is null ? [] : new[] { tutorialKey, "Completion" }.Where(prefs.HasKey)
             .Concat(prefs.Strings.Keys.Where(k => RecordKey().IsMatch(k))).Distinct().ToList();
         var files = RecordFiles(c).ToList();
-        bool save = c.Folder.Exists(c.SaveFile);
+        // The save's check and backups go with it: they hold the same progress.
+        files.AddRange(new SaveGuard(c.Folder, c.SaveFile).Files().Where(f => c.Folder.KindOf(f) == FileKind.Regular));
+        bool save = c.Folder.KindOf(c.SaveFile) != FileKind.Missing;
         if (!save && files.Count == 0 && prefKeys.Count == 0)
         {
             c.Output.WriteLine($"No saved progress in {c.Folder.Path}.");

@@ -130,6 +130,8 @@ public sealed class DataToolTests : IDisposable
         { "good", """{"_ints": [{"Key": "LastLevel", "Value": -5}, {"Key": "PlayerExp", "Value": 50}]}""", "", 2, "'LastLevel' is -5; it must be 1 or more", null, false },
         { "good", """{"_ints": [{"Key": "LastLevel", "Value": 0}, {"Key": "PlayerExp", "Value": 50}]}""", "--yes", 2, "'LastLevel' is 0; it must be 1 or more", null, false },
         { "good", """{"_ints": [{"Key": "LastLevel", "Value": 4}, {"Key": "PlayerExp", "Value": -1}]}""", "", 2, "'PlayerExp' is -1; it must be 0 or more", null, false },
+        { "good", """{"_ints": [{"Key": "LastLevel", "Value": 10001}, {"Key": "PlayerExp", "Value": 50}]}""", "", 2, "'LastLevel' is 10001; it must be 10000 or less", null, false },
+        { "good", """{"_ints": [{"Key": "LastLevel", "Value": 4}, {"Key": "PlayerExp", "Value": 2147483600}]}""", "", 2, "'PlayerExp' is 2147483600; it must be 1000000000 or less", null, false },
         { "good", Good, "", 0, "LastLevel = 4, PlayerExp = 50", (4, 50), false },
         { "none", Good, "", 0, "LastLevel = 4, PlayerExp = 50", (4, 50), false },
     };

@@ -49,8 +49,10 @@ public class SaveFileTests
         { "length cut off", [.. Ud, 0x01, 0x61, 0x00, 0x01], true, 1, 2 },
         { "negative length", [.. Ud, .. Rec("a", -1, [])], true, 1, 2 },
         { "repeated key", [.. Ud, .. Rec("a", Int(5)), .. Rec("a", Int(6))], true, 1, 2 },
-        { "last blob short, value complete", [.. Ud, .. Rec("a", Int(5)), .. Rec("b", 256, [7, 0, 0, 0])], false, 5, 7 },
-        { "last blob short, value cut", [.. Ud, .. Rec("a", Int(5)), .. Rec("b", 256, [7, 0])], true, 5, 2 },
+        // A cut record is damage even when its value is whole: nothing of the file is taken.
+        { "last blob short, value complete", [.. Ud, .. Rec("a", Int(5)), .. Rec("b", 256, [7, 0, 0, 0])], true, 1, 2 },
+        { "last blob short, value cut", [.. Ud, .. Rec("a", Int(5)), .. Rec("b", 256, [7, 0])], true, 1, 2 },
+        { "short blob holding the value alone", [.. Ud, .. Rec("a", [5, 0, 0, 0]), .. Rec("b", Int(7))], false, 5, 7 },
         { "blob too short for its value", [.. Ud, .. Rec("a", [5]), .. Rec("b", Int(7))], true, 1, 2 },
     };
 

@@ -59,6 +59,23 @@ public sealed class SaveProgressTests : IDisposable
         Assert.Equal(4, (int)records.Single(r => (string)r!["key"]! == "LastLevel")!["value"]!);
     }
 
+    /// <summary>Experience and levels at the top of their range stay there instead of overflowing, and the win is saved.</summary>
+    [Fact]
+    public void AWinAtTheTopOfTheRangesSaturatesAndIsSaved()
+    {
+        using var host = Boot();
+        var gs = GameplaySettings.Instance!;
+        gs.LastLevel!.Saveable.Value = 10_000;
+        gs.PlayerExp!.Saveable.Value = 999_999_990;
+        WinLevel(host, 10_000);
+        Assert.Equal(0, host.Console.Exceptions);
+        var records = SavingInternal.DeserializeSaveFile(SavePath);
+        Assert.Equal(10_000, SavedLastLevel());
+        Assert.Equal(1_000_000_000, new SaveableInt("", 0).Deserialize(records["PlayerExp"]));
+        GameManager.Instance!.NextLevel();
+        Assert.Equal(10_000, GameplaySettings.SelectedLevel);
+    }
+
     [Fact]
     public void ACorruptSaveIsKeptAsideReportedAndTheGameStartsWithDefaults()
     {

@@ -45,11 +45,13 @@ public sealed class ExpSystem : ISharedAsset
     public int GainExperience(int startingExp, int earnedExp, out int newLevel, out int remainderExp)
     {
         int old = GetLevelByExperience(startingExp);
-        newLevel = GetLevelByExperience(startingExp + earnedExp);
+        // Saturating: a total near the int limit stays there instead of wrapping negative.
+        int total = (int)Math.Clamp((long)startingExp + earnedExp, int.MinValue, int.MaxValue);
+        newLevel = GetLevelByExperience(total);
         if (newLevel > old)
         {
             Log.Info("Level Up!!! " + newLevel);
-            remainderExp = startingExp + earnedExp - GetExperienceByLevel(newLevel);
+            remainderExp = (int)Math.Clamp((long)total - GetExperienceByLevel(newLevel), int.MinValue, int.MaxValue);
         }
         else remainderExp = 0;
         return newLevel - old;

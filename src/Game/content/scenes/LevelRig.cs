@@ -85,6 +85,7 @@ public sealed class LevelRig
         musicSource.Volume = 0.6f;
         music.Audio = musicSource;
 
+        new SceneObject("Save Notice").AddComponent<SaveNoticeStandIn>();
         var gameOver = global::GameOverScreen.Build();
         var pause = global::PauseScreen.Build();
 

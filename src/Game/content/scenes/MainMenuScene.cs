@@ -4,7 +4,8 @@ using Tovrik.Saving;
 /// The main menu (a stand-in until the interface lands): a dim room with the title and the keys.
 /// Left and right choose a level up to the highest unlocked one, Enter plays it (the tutorial until
 /// it has been won once), T always opens the tutorial, Escape quits. An unreadable save found at
-/// start (the save or the settings) is told over the menu first, until any of these keys dismisses it.
+/// start (the save or the settings), or a save that could not be written, is told over the menu
+/// first, until any of these keys dismisses it.
 /// </summary>
 public static class MainMenuScene
 {
@@ -38,10 +39,11 @@ public static class MainMenuScene
         var tutorial = Label(canvas, "Tutorial", "T  tutorial", 0.35f, 40, TextColor);
         var quit = Label(canvas, "Quit", "Esc  quit", 0.28f, 40, TextColor);
         menu.Choose(MainMenuStandIn.FirstChoice());
-        var save = SaveManager.Instance?.CorruptSaveNotice != null ? SaveManager.Instance : null;
-        if (save != null || Prefs.UnreadableNotice)
+        var save = SaveManager.Instance?.StartNotice;
+        string? failed = SaveManager.Instance?.SaveFailedNotice;
+        if (save != null || Prefs.UnreadableNotice || failed != null)
         {
-            menu.Notice = BuildNotice(save, Prefs.UnreadableNotice);
+            menu.Notice = BuildNotice(save, Prefs.UnreadableNotice, failed);
             // The menu's keys would read through the veil as if they were the notice's.
             menu.KeyLines = [menu.PlayLabel.SceneObject, tutorial.SceneObject, quit.SceneObject];
             foreach (var k in menu.KeyLines) k.SetActive(false);
@@ -55,7 +57,7 @@ public static class MainMenuScene
     /// launcher hides standard error, and without this his levels or settings would just be gone.
     /// A file with no kept-aside name could not be moved, and is not written over this run.
     /// </summary>
-    private static SceneObject BuildNotice(SaveManager? save, bool prefs)
+    private static SceneObject BuildNotice(SaveStartNotice? save, bool prefs, string? failed)
     {
         var (root, panel) = StandInUi.Overlay("Save Notice", "Panel", s_noticeShade ??= StandInUi.Veil("Notice Shade", 96, 54,
             r => new Color(0.01f, 0.008f, 0.008f, 0.8f + 0.15f * StandInUi.Edge(0, 1.3f, r))), sortOrder: 10);
@@ -67,24 +69,28 @@ public static class MainMenuScene
         if (save != null && prefs)
         {
             title.Value = "Your saved progress and settings could not be read.";
-            detail.Value = (save.KeptAsideFile is { } a ? $"Progress: kept aside as {a}; the game starts fresh." : "Progress: could not be moved aside, so it is not saved this run.")
+            detail.Value = $"Progress: {save.Short}"
                 + "\n" + (prefsAside != null ? $"Settings: kept aside as {prefsAside}; they start from their defaults." : "Settings: could not be moved aside, so they are not saved this run.")
                 + $"\nBoth are in {folder}.";
         }
         else if (save != null)
         {
-            title.Value = "Your saved progress could not be read.";
-            detail.Value = save.KeptAsideFile is { } aside
-                ? $"It was kept aside as {aside} in {folder},\nand the game starts fresh."
-                : $"It could not be moved aside, so it is left as it was in {folder},\nand progress will not be saved this run.";
+            title.Value = save.Title;
+            detail.Value = save.Detail;
         }
-        else
+        else if (prefs)
         {
             title.Value = "Your settings could not be read.";
             detail.Value = prefsAside != null
                 ? $"They were kept aside as {prefsAside} in {folder},\nand the settings start from their defaults."
                 : $"They could not be moved aside, so they are left as they were in {folder},\nand settings will not be saved this run.";
         }
+        else
+        {
+            title.Value = "Progress cannot be saved.";
+            detail.Value = $"{failed}\nThe data folder is {folder}.";
+        }
+        if (failed != null && (save != null || prefs)) detail.Value += "\n" + failed;
         var keys = StandInUi.Label(panel.Transform, "Notice Keys", 0.28f, 34, false);
         keys.Value = "Enter  continue";
         keys.Color = StandInUi.KeysColor;
@@ -150,6 +156,7 @@ public sealed class MainMenuStandIn : Behaviour
     private void DismissNotice()
     {
         SaveManager.Instance?.DismissCorruptSaveNotice();
+        SaveManager.Instance?.DismissSaveFailedNotice();
         Prefs.DismissUnreadableNotice();
         Notice!.SetActive(false);
         foreach (var k in KeyLines) k.SetActive(true);

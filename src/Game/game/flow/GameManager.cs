@@ -209,9 +209,9 @@ public sealed class GameManager : Behaviour
                 SaveManager.Instance?.Save(true);
                 saved = true;
             }
-            else if (gs.LastLevel is { } last && last.Value < GameplaySettings.SelectedLevel + 1)
+            else if (gs.LastLevel is { } last && last.Value < last.Clamp(GameplaySettings.SelectedLevel + 1L))
             {
-                last.Saveable.Value = GameplaySettings.SelectedLevel + 1;
+                last.Saveable.Value = last.Clamp(GameplaySettings.SelectedLevel + 1L);
                 SaveManager.Instance?.Save(true);
                 saved = true;
             }
@@ -232,7 +232,7 @@ public sealed class GameManager : Behaviour
         int level = xp.GetLevelByExperience(oldExp);
         int next = xp.GetExperienceByLevel(level + 1);
         int previous = xp.GetExperienceByLevel(level);
-        int count = xp.GainExperience(oldExp, exp, out int newLevel, out int remainder);
+        int count = Math.Max(0, xp.GainExperience(oldExp, exp, out int newLevel, out int remainder));
         int length = count + (remainder > 0 ? 1 : 0);
         _levelUps = new LevelUpInfo[length];
         _doubleRewardLevelUps = new LevelUpInfo[length];
@@ -271,14 +271,17 @@ public sealed class GameManager : Behaviour
             }
             list = _levelUps;
         }
-        gs.SavePlayerExp(oldExp + exp);
-        OnExpGained?.Invoke(oldExp, oldExp + exp, list);
+        // Saturates at the save's range: experience near the int limit must not overflow into a loss.
+        int newExp = gs.PlayerExp is { } pe ? pe.Clamp((long)oldExp + exp) : (int)Math.Clamp((long)oldExp + exp, int.MinValue, int.MaxValue);
+        gs.SavePlayerExp(newExp);
+        OnExpGained?.Invoke(oldExp, newExp, list);
     }
 
     public void NextLevel()
     {
         if (_tutorialMode) { Quit(); return; }
-        GameplaySettings.SelectedLevel++;
+        int highest = GameplaySettings.Instance?.LastLevel?.Max ?? int.MaxValue;
+        GameplaySettings.SelectedLevel = (int)Math.Min(GameplaySettings.SelectedLevel + 1L, highest);
         Restart();
     }
 

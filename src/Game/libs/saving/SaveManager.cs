@@ -23,6 +23,10 @@ public partial class SaveManager : Behaviour
     [NonSerialized] private float _currentSaveRate;
     [NonSerialized] private EngineHost? _host;
     [NonSerialized] private bool _writeBlocked;
+    [NonSerialized] private bool _failureTold;
+    [NonSerialized] private SaveGuard? _guard;
+    // The bytes of the last save read whole at start or written since: the next backup.
+    [NonSerialized] private byte[]? _lastGood;
 
     /// <summary>Raised after each write made through a save request.</summary>
     public event Action? OnSave;
@@ -39,13 +43,33 @@ public partial class SaveManager : Behaviour
     public long LoadDate => _loadDate;
     public SaverInterface Store => _saverInterface;
 
-    /// <summary>Set when the save file could not be read at start: the player should be told.</summary>
+    /// <summary>Set when the save file could not be read at start: the player should be told (see <see cref="StartNotice"/>).</summary>
     public string? CorruptSaveNotice { get; private set; }
 
     /// <summary>Name (in the data folder) under which an unreadable save file was kept, or null.</summary>
     public string? KeptAsideFile { get; private set; }
 
-    public void DismissCorruptSaveNotice() => CorruptSaveNotice = null;
+    /// <summary>What was found wrong with the save at start, as data for the interface; null when all was well.</summary>
+    public SaveStartNotice? StartNotice { get; private set; }
+
+    /// <summary>Name of the backup restored in place of an unreadable save, or null.</summary>
+    public string? RestoredBackupFile => StartNotice?.RestoredFrom;
+
+    /// <summary>True when progress is not written this run (the save found at start was not read and is left as it is).</summary>
+    public bool SavingOff => _writeBlocked;
+
+    /// <summary>Set once, the first time a save fails this run, until dismissed: the player should be told calmly.</summary>
+    public string? SaveFailedNotice { get; private set; }
+
+    /// <summary>Clears the start-up notice once the player has been told.</summary>
+    public void DismissCorruptSaveNotice()
+    {
+        CorruptSaveNotice = null;
+        StartNotice = null;
+    }
+
+    /// <summary>Clears the save-failure notice; later failures this run are only logged.</summary>
+    public void DismissSaveFailedNotice() => SaveFailedNotice = null;
 
     /// <summary>Designer set-up from scene code, before the manager is created.</summary>
     public void Configure(SaveableAsset[] customSaveables, string savePath = DefaultSavePath, bool autoLoad = true)
@@ -75,6 +99,7 @@ public partial class SaveManager : Behaviour
         _host.Quitting += OnApplicationQuit;
 
         _saverInterface = new SaverInterface(AbsoluteSavePath);
+        if (!MemoryOnly(_host)) _guard = new SaveGuard(_host.Data, _savePath);
         if (_autoLoad && !StartupLoad()) return;
         _loadDate = _updateDate.Value;
         SaveInteral(true, false);
@@ -118,52 +143,114 @@ public partial class SaveManager : Behaviour
         foreach (var asset in _customSaveables) asset.Load(ref saverInterface);
     }
 
-    // A file that cannot be read is moved aside before anything could overwrite it.
+    /// <summary>
+    /// Reads the save at start. A file that fails its check, is cut short, has bytes left over, an
+    /// unknown or damaged key or a value out of range is kept aside and the newest good backup
+    /// restored; one that cannot be opened (permission, a link, a FIFO, any other failure) is left
+    /// where it is and never written over this run. Returns false when the start-up write is skipped.
+    /// </summary>
     private bool StartupLoad()
     {
-        bool existed = _saverInterface.FileExists();
-        try
+        if (_guard is null)
         {
             Load();
             return true;
         }
-        catch (SaveDataException e)
+        var data = _host!.Data;
+        string path = data.PathOf(_savePath);
+        var kind = data.KindOf(_savePath);
+        if (kind == FileKind.Missing)
         {
-            KeepAside($"is malformed ({e.Message})");
+            Log.Info("Creating Save file for the first time");
+            // Outside the check: an empty file is no progress, and would otherwise pass for any cut to nothing.
+            TryWrite(_saverInterface.Save, first: true);
+            Log.Info("Loading data");
+            Load(_saverInterface);
+            return true;
         }
-        catch (RefusedFileException e) when (e.Refusal != FileRefusal.TooLarge)
+        if (kind != FileKind.Regular)
         {
-            // A link or a FIFO is not ours to move or to write through.
-            _writeBlocked = true;
-            Log.Error($"Save file {e.Message}; progress will not be saved this run.");
-            CorruptSaveNotice = $"Your saved progress could not be read, and it will not be overwritten: progress is not saved this run ({e.FilePath} is not a plain file).";
+            LeaveAlone(path, kind == FileKind.Link ? "is a symbolic link" : "is not a plain file", "it is not a plain file");
+            return false;
         }
-        catch (Exception e) when (existed && (e is IOException or UnauthorizedAccessException))
+        byte[] bytes;
+        try { bytes = SavingInternal.ReadSaveBytes(path); }
+        catch (RefusedFileException e) when (e.Refusal == FileRefusal.TooLarge) { return KeepAsideAndRestore(path, e.Message); }
+        catch (UnauthorizedAccessException e)
         {
-            KeepAside($"could not be read ({e.Message})");
+            LeaveAlone(path, $"could not be opened ({e.Message})", "permission to read it was denied");
+            return false;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e)
         {
-            Log.Error($"Could not create the save file {_saverInterface.FilePath}: {e.Message}");
+            LeaveAlone(path, $"could not be read ({e.GetType().Name}: {e.Message})", "it could not be read");
+            return false;
         }
-        return false;
-    }
-
-    private void KeepAside(string problem)
-    {
-        string path = _saverInterface.FilePath ?? _savePath;
         try
         {
-            KeptAsideFile = _host!.Data.KeepAside(_savePath);
-            Log.Error($"Save file {path} {problem}; kept as {_host.Data.PathOf(KeptAsideFile)}. Starting with default progress.");
-            CorruptSaveNotice = $"Your saved progress could not be read. The file was kept as {KeptAsideFile}; the game starts from the beginning.";
+            var accepted = _guard.Accepted(out string? checkProblem);
+            if (checkProblem is not null) Log.Warning($"The save check {checkProblem}; the save is read without it.");
+            if (accepted is not null && !accepted.Contains(SaveGuard.Entry(bytes)))
+                return KeepAsideAndRestore(path, $"fails its integrity check ({_guard.CheckFile})");
+            OrderedDictionary<string, byte[]> records;
+            try { records = SaveFileCheck.Records(bytes, _customSaveables); }
+            catch (SaveDataException e) { return KeepAsideAndRestore(path, $"is malformed ({e.Message})"); }
+            Log.Info("Loading data");
+            _saverInterface._savedKeys = records;
+            Load(_saverInterface);
+            _lastGood = bytes;
+            return true;
         }
+        catch (Exception e)
+        {
+            // Whatever went wrong, a save that was not read whole is not written over.
+            LeaveAlone(path, $"could not be loaded ({e.GetType().Name}: {e.Message})", "it could not be loaded");
+            return false;
+        }
+    }
+
+    private void LeaveAlone(string path, string problem, string told)
+    {
+        _writeBlocked = true;
+        Log.Error($"Save file {path} {problem}; it is left as it is and progress will not be saved this run.");
+        StartNotice = new SaveStartNotice(_savePath, _host!.Data.Path, told, null, null, null, NotSaving: true);
+        CorruptSaveNotice = StartNotice.Text;
+    }
+
+    private bool KeepAsideAndRestore(string path, string problem)
+    {
+        var data = _host!.Data;
+        try { KeptAsideFile = data.KeepAside(_savePath); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _writeBlocked = true;
-            Log.Error($"Save file {path} {problem} and could not be moved aside ({e.Message}); progress will not be saved this run.");
-            CorruptSaveNotice = $"Your saved progress could not be read, and it will not be overwritten: progress is not saved this run ({path}).";
+            LeaveAlone(path, $"{problem} and could not be moved aside ({e.Message})", "it could not be read or moved aside");
+            return false;
         }
+        Log.Error($"Save file {path} {problem}; kept as {data.PathOf(KeptAsideFile)}.");
+        var accepted = _guard!.Accepted(out _);
+        var backup = _guard.NewestGood(accepted, b => SaveFileCheck.Problem(b, _customSaveables));
+        string told = problem.StartsWith("fails", StringComparison.Ordinal) ? "it failed its integrity check" : "it is damaged";
+        if (backup is null)
+        {
+            Log.Error("No good backup of the save was found; starting with default progress.");
+            StartNotice = new SaveStartNotice(_savePath, data.Path, told, KeptAsideFile, null, null, NotSaving: false);
+            CorruptSaveNotice = StartNotice.Text;
+            return false;
+        }
+        _saverInterface._savedKeys = SaveFileCheck.Records(backup.Bytes, _customSaveables);
+        Load(_saverInterface);
+        _lastGood = backup.Bytes;
+        _loadDate = _updateDate.Value;
+        DateTime? savedAt = _updateDate.Value is > 0 and var t && t <= SaveFileCheck.MaxUpdateDate ? new DateTime(t) : null;
+        try { data.WriteAllBytes(_savePath, backup.Bytes); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Could not restore {backup.FileName} as {path}: {e.Message}; its progress is in play and saved with the next save.");
+        }
+        Log.Warning($"Restored the save from {data.PathOf(backup.FileName)}.");
+        StartNotice = new SaveStartNotice(_savePath, data.Path, told, KeptAsideFile, backup.FileName, savedAt, NotSaving: false);
+        CorruptSaveNotice = StartNotice.Text;
+        return false;
     }
 
     /// <summary>A dated save; unforced requests inside the throttle window are carried out once it ends.</summary>
@@ -182,7 +269,7 @@ public partial class SaveManager : Behaviour
         OnSave?.Invoke();
     }
 
-    private bool TryWrite(Action write)
+    private bool TryWrite(Action write, bool first = false)
     {
         if (_writeBlocked)
         {
@@ -196,9 +283,37 @@ public partial class SaveManager : Behaviour
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Could not write the save file {_saverInterface.FilePath}: {e.Message}");
+            Log.Error($"Could not {(first ? "create" : "write")} the save file {_saverInterface.FilePath}: {e.Message}");
+            if (!_failureTold)
+            {
+                _failureTold = true;
+                SaveFailedNotice = $"Progress could not be saved: {Calm(e)}. The game goes on and tries again at the next save.";
+            }
             return false;
         }
+    }
+
+    // The player's words for a write failure; the log keeps the path and the full message.
+    private static string Calm(Exception e) => e switch
+    {
+        UnauthorizedAccessException => "the data folder may not be written",
+        RefusedFileException r => r.Refusal == FileRefusal.Link ? "a link stands where the save goes" : "something other than a file stands where the save goes",
+        DirectoryNotFoundException => "the data folder cannot be made",
+        IOException io when io.HResult == 28 || io.Message.Contains("space", StringComparison.OrdinalIgnoreCase) => "the disk is full",
+        _ => "the data folder cannot be written",
+    };
+
+    // The manager's own store goes through the guard: check file, backups, then the save.
+    private void WriteOwnStore()
+    {
+        if (_guard is null)
+        {
+            _saverInterface.Save();
+            return;
+        }
+        var bytes = SavingInternal.Encode(_saverInterface._savedKeys);
+        _guard.Write(bytes, _lastGood);
+        _lastGood = bytes;
     }
 
     /// <summary>Dates the store, writes every value into it, then writes the store to its file.</summary>
@@ -212,7 +327,8 @@ public partial class SaveManager : Behaviour
     {
         _updateDate.Save(ref saverInterface);
         foreach (var asset in _customSaveables) asset.Save(ref saverInterface);
-        saverInterface.Save();
+        if (ReferenceEquals(saverInterface, _saverInterface)) WriteOwnStore();
+        else saverInterface.Save();
     }
 
     /// <summary>Deletes the file and resets every value; the store keeps its keys until the next save.</summary>
@@ -220,6 +336,7 @@ public partial class SaveManager : Behaviour
     {
         var path = AbsoluteSavePath;
         if (path is not null) SavingInternal.DeleteFile(path);
+        _lastGood = null;
         _updateDate.Value = 0;
         foreach (var asset in _customSaveables) asset.ResetValues();
     }
@@ -235,10 +352,11 @@ public partial class SaveManager : Behaviour
         foreach (var s in saveables) s.Load(ref saverInterface);
     }
 
-    private static void CustomSave<T>(SaverInterface saverInterface, SaveablePropertyBase<T>[] saveables)
+    private void CustomSave<T>(SaverInterface saverInterface, SaveablePropertyBase<T>[] saveables)
     {
         foreach (var s in saveables) s.Save(ref saverInterface);
-        saverInterface.Save();
+        if (ReferenceEquals(saverInterface, _saverInterface)) WriteOwnStore();
+        else saverInterface.Save();
     }
 
     /// <summary>A stored array fitted to a default whose length changed since it was saved.</summary>

@@ -63,6 +63,9 @@ public abstract class SaveableAsset : ISharedAsset
     /// <summary>The current value as plain data (for tools and notices).</summary>
     public abstract object? BoxedValue { get; }
 
+    /// <summary>Why the current value cannot be a saved one (outside the asset's range), else null.</summary>
+    public virtual string? RangeProblem() => null;
+
     public override string ToString() => $"{GetType().Name} '{Name}' ({_path})";
 }
 

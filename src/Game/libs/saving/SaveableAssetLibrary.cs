@@ -62,6 +62,14 @@ public static class SaveableAssetLibrary
         if (asset is null) throw new FormatException($"{fileName}: unknown kind '{kind}'");
         asset._path = path;
         asset.Name = System.IO.Path.GetFileNameWithoutExtension(fileName);
+        if (asset is SaveableAssetInt ranged)
+        {
+            ranged._min = Bound(o, fileName, "_min", int.MinValue);
+            ranged._max = Bound(o, fileName, "_max", int.MaxValue);
+            if (ranged._min > ranged._max) throw new FormatException($"{fileName}: '_min' is above '_max'");
+            if (ranged._defaultValue < ranged._min || ranged._defaultValue > ranged._max)
+                throw new FormatException($"{fileName}: '_defaultValue' is outside '_min' to '_max'");
+        }
         return asset;
     }
 
@@ -79,6 +87,12 @@ public static class SaveableAssetLibrary
         "SaveableAssetFloatArray" => new SaveableAssetFloatArray { _defaultValue = Items(value, n => n!.GetValue<float>()) },
         _ => null,
     };
+
+    private static int Bound(JsonObject o, string fileName, string name, int absent)
+    {
+        if (!o.TryGetPropertyValue(name, out var n) || n is null) return absent;
+        return n is JsonValue v && v.TryGetValue(out int i) ? i : throw new FormatException($"{fileName}: field '{name}' must be a whole number");
+    }
 
     private static JsonNode Field(JsonObject o, string fileName, string name) =>
         o.TryGetPropertyValue(name, out var n) && n is not null ? n : throw new FormatException($"{fileName}: field '{name}' is missing");

@@ -38,6 +38,12 @@ public static class SavingInternal
     /// </summary>
     public static OrderedDictionary<string, byte[]> DeserializeSaveFile(string filePath) => Decode(SafeFile.ReadAllBytes(filePath, MaxFileBytes));
 
+    // Tests play a read that fails (as root, a file cannot be made unreadable); per thread, as the engine is.
+    [ThreadStatic] internal static Func<string, byte[]>? s_readOverride;
+
+    /// <summary>The bytes of a save file: a regular file up to <see cref="MaxFileBytes"/>.</summary>
+    public static byte[] ReadSaveBytes(string path) => s_readOverride?.Invoke(path) ?? SafeFile.ReadAllBytes(path, MaxFileBytes);
+
     public static bool KeyExists(string filePath, string key) => DeserializeSaveFile(filePath).ContainsKey(key);
 
     public static byte[] Encode(IEnumerable<KeyValuePair<string, byte[]>> savedKeys)
@@ -66,9 +72,10 @@ public static class SavingInternal
 
     /// <summary>
     /// Parses records until the end. A cut-off key or length, a negative length or a repeated key
-    /// is malformed; a last blob cut short by the end of the data keeps the bytes that are there.
+    /// is malformed; a last blob cut short by the end of the data keeps the bytes that are there,
+    /// unless <paramref name="strict"/> (the game's start), where it is malformed too.
     /// </summary>
-    public static OrderedDictionary<string, byte[]> Decode(ReadOnlySpan<byte> data)
+    public static OrderedDictionary<string, byte[]> Decode(ReadOnlySpan<byte> data, bool strict = false)
     {
         var result = new OrderedDictionary<string, byte[]>(StringComparer.Ordinal);
         var r = new BlobReader(data);
@@ -83,6 +90,8 @@ public static class SavingInternal
             int length = r.ReadInt32();
             if (length < 0)
                 throw new SaveDataException($"record '{Shown(key)}' at offset {recordAt}: negative blob length {length}");
+            if (strict && length > r.Remaining)
+                throw new SaveDataException($"record '{Shown(key)}' at offset {recordAt}: cut short ({r.Remaining} of its {length} bytes)");
             var blob = r.ReadAtMost(length).ToArray();
             if (!result.TryAdd(key, blob))
                 throw new SaveDataException($"record '{Shown(key)}' at offset {recordAt}: the key is repeated");
@@ -94,7 +103,7 @@ public static class SavingInternal
     /// A key from a damaged file can hold any bytes: messages show it short and with control
     /// characters escaped, so a terminal or the log shows them instead of acting on them.
     /// </summary>
-    private static string Shown(string key)
+    internal static string Shown(string key)
     {
         const int Longest = 40;
         var sb = new StringBuilder();
