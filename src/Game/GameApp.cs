@@ -33,6 +33,7 @@ public static class GameApp
         UpdateManager.ResetStatics();
         PhysicsSimulatorManager.ResetStatics();
         DamageablesManager.Clear();
+        ZQ_GlobalPuzzleManager_Vx.ResetStatics();
         GameplaySettings.Unregister();
         AudioSettings.Unregister();
         GraphicSettings.Unregister();

@@ -6,5 +6,8 @@ public static class PuzzleGalleryAlcoves
 {
     public static readonly (string Name, Action<GalleryAlcove> Build)[] All =
     [
+        ("Lamp", GalleryOnOffAlcoves.Lamp),
+        ("Cabinet", GalleryOnOffAlcoves.Cabinet),
+        ("Lever", GalleryOnOffAlcoves.Lever),
     ];
 }

@@ -29,7 +29,22 @@ public static class PuzzleGalleryScene
             root.Transform.Rotation = Rot.Yaw(west ? 90 : -90);
             alcoves[i].Build(new GalleryAlcove { Root = root.Transform, Puzzles = puzzles, Rig = rig, Index = i });
         }
+        Furnish(hall.Transform, length);
+        rig.Camera.SceneObject.AddComponent<GalleryAim>();
         rig.Player.Transform.Position = new Vector3(0, 0, -0.5f);
+    }
+
+    /// <summary>Props at the hall's ends, clear of the alcoves along the side walls.</summary>
+    private static void Furnish(Transform hall, float length)
+    {
+        float north = length / 2, south = -length / 2;
+        SceneKit.Prop(ProceduralMeshes.Shelf, hall, new Vector3(-2.2f, 0, north - 0.35f), 180);
+        SceneKit.Prop(ProceduralMeshes.Crate, hall, new Vector3(2.6f, 0, north - 0.8f), 12);
+        SceneKit.Prop(ProceduralMeshes.BoxPile, hall, new Vector3(1.4f, 0, north - 0.7f), -20);
+        SceneKit.Prop(ProceduralMeshes.Chair, hall, new Vector3(0.2f, 0, north - 1.4f), 200);
+        SceneKit.Prop(ProceduralMeshes.Barrel, hall, new Vector3(-HallWidth / 2 + 0.6f, 0, south + 0.6f), 0);
+        SceneKit.Prop(ProceduralMeshes.Crate, hall, new Vector3(HallWidth / 2 - 0.7f, 0, south + 0.7f), -8);
+        SceneKit.Prop(ProceduralMeshes.PictureFrame, hall, new Vector3(0, 1.6f, north - 0.12f), 180, collider: false);
     }
 }
 

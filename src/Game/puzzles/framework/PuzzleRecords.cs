@@ -9,9 +9,6 @@ using Tovrik.Saving;
 /// </summary>
 public static class PuzzleRecords
 {
-    /// <summary>The largest record file read; a record is a few hundred bytes, a bigger file is not ours.</summary>
-    public const int MaxFileBytes = 1 << 20;
-
     public static readonly string[] CounterNames = ["puzzleSaves", "puzzleRestores"];
 
     /// <summary>The key of a record ("0_Puzzles_3"), or null (logged) when the name is refused.</summary>
@@ -68,39 +65,41 @@ public static class PuzzleRecords
     {
         var folder = EngineHost.Current.Data;
         string name = FileName(key);
-        string path = name;
-        try
-        {
-            path = folder.PathOf(name);
-            var info = new FileInfo(path);
-            if (!info.Exists) return "";
-            if (info.Length > MaxFileBytes) throw new SaveDataException($"is {info.Length} bytes, more than a record can be");
-            var bytes = folder.ReadAllBytes(name);
-            if (bytes.Length > MaxFileBytes) throw new SaveDataException($"is {bytes.Length} bytes, more than a record can be");
-            return SceneRecordFile.Read(bytes) ?? "";
-        }
+        try { return SceneRecordFile.ReadFile(folder, name) ?? ""; }
         catch (SaveDataException e)
         {
-            KeepAside(folder, name, path, e.Message);
+            KeepAside(folder, name, e.Message);
+            return "";
+        }
+        catch (RefusedFileException e) when (e.Refusal == FileRefusal.TooLarge)
+        {
+            KeepAside(folder, name, e.Message);
             return "";
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
-            Log.Error($"Puzzle record {path} could not be read ({e.Message}); the puzzles start from their first state");
+            Log.Error($"Puzzle record {PathOrName(folder, name)} could not be read ({e.Message}); the puzzles start from their first state");
             return "";
         }
     }
 
-    private static void KeepAside(DataFolder folder, string name, string path, string why)
+    private static string PathOrName(DataFolder folder, string name)
+    {
+        try { return folder.PathOf(name); }
+        catch (ArgumentException) { return name; }
+    }
+
+    // The reason already names the file's path.
+    private static void KeepAside(DataFolder folder, string name, string why)
     {
         try
         {
             var aside = folder.KeepAside(name);
-            Log.Error($"Puzzle record {path} {why}; kept aside as {aside}, the puzzles start from their first state");
+            Log.Error($"Puzzle record unreadable: {why}; kept aside as {aside}, the puzzles start from their first state");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Puzzle record {path} {why}, and could not be kept aside ({e.Message}); the puzzles start from their first state");
+            Log.Error($"Puzzle record unreadable: {why}; it could not be kept aside ({e.Message}), the puzzles start from their first state");
         }
     }
 
@@ -111,14 +110,12 @@ public static class PuzzleRecords
         string name = FileName(key);
         try
         {
-            folder.WriteAllBytes(name, SceneRecordFile.Write(record));
+            SceneRecordFile.WriteFile(folder, name, record);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
-            string path = name;
-            try { path = folder.PathOf(name); } catch (ArgumentException) { }
-            Log.Error($"Puzzle record {path} could not be written ({e.Message}); the puzzles' states are not saved");
+            Log.Error($"Puzzle record {PathOrName(folder, name)} could not be written ({e.Message}); the puzzles' states are not saved");
             return false;
         }
     }

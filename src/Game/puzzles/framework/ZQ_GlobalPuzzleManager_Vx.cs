@@ -84,6 +84,14 @@ public sealed class ZQ_GlobalPuzzleManager_Vx : Behaviour
         if (b_LockStateWhenStart && b_AutoLockCursorWhenGameStarts) StartRoutine(changeLockStateLock());
     }
 
+    /// <summary>Forgets the run-long instances of an earlier engine (tests, a restarted host).</summary>
+    public static void ResetStatics()
+    {
+        instance = null;
+        Ambiance_Vx.instance = null;
+        datasWindowReadyToUse_Vx.Default.SaveAsPreferenceStore = false;
+    }
+
     /// <summary>The kit's report counters, shown with 0 in every run that has puzzles.</summary>
     public static void DeclareCounters()
     {
