@@ -34,6 +34,8 @@ public static class GameApp
         PhysicsSimulatorManager.ResetStatics();
         DamageablesManager.Clear();
         ZQ_GlobalPuzzleManager_Vx.ResetStatics();
+        AdsManager.ResetStatics();
+        SettingsMenu.ResetStatics();
         GameplaySettings.Unregister();
         AudioSettings.Unregister();
         GraphicSettings.Unregister();

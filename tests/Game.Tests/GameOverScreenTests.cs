@@ -4,7 +4,16 @@ namespace Game.Tests;
 
 public class GameOverScreenTests
 {
-    private static GameOverStandIn Screen() => SceneObject.FindComponent<GameOverStandIn>()!;
+    private static GameOverPanel Screen() => SceneObject.FindComponent<GameOverPanel>()!;
+
+    /// <summary>Nothing of play stays on screen under the end panel.</summary>
+    internal static void AssertOnlyThePanelDraws()
+    {
+        var items = new List<UIDrawItem>();
+        UISystem.Get()!.CollectDrawList(items);
+        Assert.NotEmpty(items);
+        Assert.All(items, i => Assert.Same(Screen().SceneObject, i.Canvas.SceneObject));
+    }
 
     /// <summary>Plays level 3 (or the tutorial) to its end and waits past the panel's key delay.</summary>
     private static GameManager EndAndWait(GameHost g, string scene, bool win)
@@ -13,45 +22,49 @@ public class GameOverScreenTests
         var gm = GameManager.Instance!;
         if (win) gm.Win();
         else gm.Lose();
-        g.Seconds(GameOverStandIn.KeyDelay + 0.1f);
+        g.Seconds(GameOverPanel.KeyDelay + 0.1f);
         return gm;
     }
 
     [Theory]
-    [InlineData("Level", true, Key.Return, "YOU ESCAPED", "Enter  on to level 4", "Level", 4)]
-    [InlineData("Level", true, Key.Escape, "YOU ESCAPED", "Enter  on to level 4", "MainMenu", 3)]
-    [InlineData("Level", false, Key.Return, "YOU DIED", "Enter  try again", "Level", 3)]
-    [InlineData("Level", false, Key.Escape, "YOU DIED", "Enter  try again", "MainMenu", 3)]
+    [InlineData("Level", true, "Return", "On to level 4", "Level", 4)]
+    [InlineData("Level", true, "Escape", "On to level 4", "MainMenu", 3)]
+    [InlineData("Level", true, "RightArrow Return", "On to level 4", "Level", 3)]
+    [InlineData("Level", true, "RightArrow RightArrow Return", "On to level 4", "MainMenu", 3)]
+    [InlineData("Level", false, "Return", "Try again", "Level", 3)]
+    [InlineData("Level", false, "GamepadButton0", "Try again", "Level", 3)]
+    [InlineData("Level", false, "Escape", "Try again", "MainMenu", 3)]
+    [InlineData("Level", false, "RightArrow Return", "Try again", "MainMenu", 3)]
     // The tutorial goes on to the main menu, which then offers the levels.
-    [InlineData("Tutorial", true, Key.Return, "YOU ESCAPED", "Enter  continue", "MainMenu", 3)]
-    [InlineData("Tutorial", true, Key.Escape, "YOU ESCAPED", "Enter  continue", "MainMenu", 3)]
-    [InlineData("Tutorial", false, Key.Return, "YOU DIED", "Enter  try again", "Tutorial", 3)]
-    [InlineData("Tutorial", false, Key.Escape, "YOU DIED", "Enter  try again", "MainMenu", 3)]
-    public void The_end_panel_names_the_outcome_and_its_keys_load_the_right_scene(
-        string scene, bool win, Key key, string title, string keys, string nextScene, int nextLevel)
+    [InlineData("Tutorial", true, "Return", "Continue", "MainMenu", 3)]
+    [InlineData("Tutorial", true, "Escape", "Continue", "MainMenu", 3)]
+    [InlineData("Tutorial", false, "Space", "Try again", "Tutorial", 3)]
+    [InlineData("Tutorial", false, "Escape", "Try again", "MainMenu", 3)]
+    public void The_end_panel_names_the_outcome_and_its_buttons_load_the_right_scene(
+        string scene, bool win, string keys, string go, string nextScene, int nextLevel)
     {
         using var g = new GameHost();
         var gm = EndAndWait(g, scene, win);
         var screen = Screen();
-        Assert.True(screen.Panel!.ActiveInHierarchy);
-        Assert.Equal(title, screen.Title!.Value);
-        Assert.StartsWith(keys, screen.KeysLine!.Value);
-        Assert.EndsWith("Esc  main menu", screen.KeysLine.Value);
-        int exp = GameplaySettings.Instance!.GetLevelExp(3, !win, scene == "Tutorial");
-        Assert.StartsWith($"+{exp} experience", screen.ExperienceLine!.Value);
+        Assert.True(screen.Root!.ActiveInHierarchy);
+        Assert.Equal((win, !win), (screen.WinPanel!.ActiveSelf, screen.LosePanel!.ActiveSelf));
+        Assert.Equal(go, screen.ContinueButton!.Label!.Value);
+        Assert.Same(screen.ContinueButton, UISystem.Get()!.Selected);
         Assert.Equal(CursorLockMode.None, TouchRig.CursorLockState);
-        // Nothing of play stays on screen under the panel.
-        Assert.Equal([screen.SceneObject], SceneObject.FindComponents<Canvas>().Select(c => c.SceneObject));
+        AssertOnlyThePanelDraws();
         Assert.All(SceneObject.FindComponents<HideOnGameOver>(true), h => Assert.False(h.SceneObject.ActiveInHierarchy));
 
-        g.Host.Input.Tap(key);
-        g.Frames(2);
+        foreach (var key in keys.Split(' '))
+        {
+            g.Host.Input.Tap(Enum.Parse<Key>(key));
+            g.Frames(2);
+        }
         Assert.Equal((nextScene, nextLevel), (g.Host.ActiveScene.Name, GameplaySettings.SelectedLevel));
         if (nextScene != "MainMenu")
         {
             Assert.NotSame(gm, GameManager.Instance);
             Assert.False(GameManager.Instance!.GameOver);
-            Assert.False(Screen().Panel!.ActiveSelf);
+            Assert.False(Screen().Root!.ActiveSelf);
         }
         Assert.Equal(1f, Time.TimeScale);
         Assert.Equal(0, g.Host.Console.Exceptions);
@@ -65,7 +78,7 @@ public class GameOverScreenTests
         g.Frames(2);
         var hint = SceneObject.Find("Hint")!;
         Assert.True(hint.ActiveInHierarchy);
-        Assert.False(Screen().Panel!.ActiveSelf);
+        Assert.False(Screen().Root!.ActiveSelf);
         GameManager.Instance!.Win();
         g.Frames(1);
         Assert.False(hint.ActiveInHierarchy);
@@ -114,7 +127,8 @@ public class GameOverScreenTests
         using var g = new GameHost();
         LaunchSettings.Autoplay = true;
         var gm = EndAndWait(g, "Level", win);
-        g.Seconds(GameOverStandIn.AutoplaySeconds);
+        // The card between levels comes first and closes by itself, then the panel goes on.
+        g.Seconds(GameOverPanel.AutoplaySeconds + AdsConfig.Current.CloseAfterSeconds);
         g.Frames(2);
         Assert.Equal(("Level", level), (g.Host.ActiveScene.Name, GameplaySettings.SelectedLevel));
         Assert.NotSame(gm, GameManager.Instance);
@@ -134,7 +148,7 @@ public class GameOverScreenTests
         g.Frames(1);
         Assert.True(GameManager.Instance!.GameOver);
         Assert.Equal(win ? 1 : 0, g.Host.Counters.Get("wins"));
-        g.Seconds(GameOverStandIn.KeyDelay + 0.1f);
+        g.Seconds(GameOverPanel.KeyDelay + 0.1f);
         g.Host.Input.Tap(Key.Return);
         g.Frames(30);
         Assert.False(GameManager.Instance!.GameOver);

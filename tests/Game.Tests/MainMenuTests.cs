@@ -73,9 +73,11 @@ public class MainMenuTests
             host.LoadSceneNow("Boot");
             for (int i = 0; i < 3; i++) host.Frame(1f / 60);
             Assert.Equal("MainMenu", host.ActiveScene.Name);
-            var menu = SceneObject.FindComponent<MainMenuStandIn>()!;
+            var menu = SceneObject.FindComponent<MainMenu>()!;
             Assert.Equal(says != null, menu.NoticeShown);
-            Assert.Equal(says == null, menu.PlayLabel!.SceneObject.ActiveInHierarchy);
+            // Under the notice the menu takes no input and nothing of it is selected.
+            Assert.Equal(says == null, menu.Buttons!.Interactable);
+            Assert.Equal(says == null, UISystem.Get()!.Selected == menu.PlayButton);
 
             if (says != null)
             {
@@ -89,7 +91,8 @@ public class MainMenuTests
                 host.Frame(1f / 60);
                 host.Frame(1f / 60);
                 Assert.Equal(("MainMenu", false, false), (host.ActiveScene.Name, menu.NoticeShown, host.QuitRequested));
-                Assert.True(menu.PlayLabel!.SceneObject.ActiveInHierarchy);
+                Assert.True(menu.Buttons!.Interactable);
+                Assert.Same(menu.PlayButton, UISystem.Get()!.Selected);
                 Assert.Null(SaveManager.Instance!.CorruptSaveNotice);
                 Assert.False(Prefs.UnreadableNotice);
             }
@@ -100,7 +103,7 @@ public class MainMenuTests
 
             host.LoadSceneNow("MainMenu");
             host.Frame(1f / 60);
-            Assert.False(SceneObject.FindComponent<MainMenuStandIn>()!.NoticeShown);
+            Assert.False(SceneObject.FindComponent<MainMenu>()!.NoticeShown);
             Assert.Null(SceneObject.Find("Save Notice"));
             Assert.Equal(0, host.Console.Exceptions);
         }

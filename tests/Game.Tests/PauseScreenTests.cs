@@ -4,7 +4,7 @@ namespace Game.Tests;
 
 public class PauseScreenTests
 {
-    private static PauseStandIn Overlay() => SceneObject.FindComponent<PauseStandIn>(true)!;
+    private static PauseMenu Overlay() => SceneObject.FindComponent<PauseMenu>(true)!;
 
     private static void TakeSteps(GameHost g, string steps)
     {
@@ -26,10 +26,19 @@ public class PauseScreenTests
     [InlineData("Tutorial", "Escape", true, CursorLockMode.None, "Tutorial", false, 1)]
     [InlineData("Level", "Escape Escape", false, CursorLockMode.Locked, "Level", false, 1)]
     [InlineData("Level", "Escape Escape Escape", true, CursorLockMode.None, "Level", false, 2)]
-    // The main-menu keys save first and only count while paused.
+    // The main-menu key saves first and only counts while paused; the pad's east button continues.
     [InlineData("Level", "Escape M", false, CursorLockMode.None, "MainMenu", true, 1)]
-    [InlineData("Tutorial", "Escape Q", false, CursorLockMode.None, "MainMenu", true, 1)]
+    [InlineData("Tutorial", "Escape M", false, CursorLockMode.None, "MainMenu", true, 1)]
     [InlineData("Level", "M Q", false, CursorLockMode.Locked, "Level", false, 0)]
+    [InlineData("Level", "GamepadButton7 GamepadButton1", false, CursorLockMode.Locked, "Level", false, 1)]
+    [InlineData("Level", "GamepadButton7", true, CursorLockMode.None, "Level", false, 1)]
+    // The buttons by keyboard: Continue is selected first; down and Enter restarts; the last one quits the game.
+    [InlineData("Level", "Escape Return", false, CursorLockMode.Locked, "Level", false, 1)]
+    [InlineData("Level", "Escape DownArrow Return", false, CursorLockMode.Locked, "Level", false, 1)]
+    [InlineData("Level", "Escape DownArrow DownArrow DownArrow Return", false, CursorLockMode.None, "MainMenu", true, 1)]
+    // Settings over the pause: Escape closes them and leaves the pause menu up.
+    [InlineData("Level", "Escape DownArrow DownArrow Return Escape", true, CursorLockMode.None, "Level", false, 1)]
+    [InlineData("Level", "Escape DownArrow DownArrow Return Escape Escape", false, CursorLockMode.Locked, "Level", false, 1)]
     // The end panel owns the screen once the level is over, also when it ends during a pause.
     [InlineData("Level", "win Escape", false, CursorLockMode.None, "Level", false, 0)]
     [InlineData("Level", "Escape lose", false, CursorLockMode.None, "Level", false, 1)]
@@ -55,12 +64,12 @@ public class PauseScreenTests
             Assert.Equal(shown, overlay.Container!.ActiveInHierarchy);
             if (shown)
             {
-                Assert.Equal(PauseScreen.Title, overlay.Title!.Value);
                 Assert.Equal(scene == "Tutorial" ? "Tutorial" : "Level 3", overlay.LevelLine!.Value);
-                Assert.Equal("Esc  resume        M  main menu", overlay.KeysLine!.Value);
+                Assert.Equal("Seed 1", overlay.SeedLine!.Value);
+                Assert.False(overlay.Settings!.IsOpen);
+                Assert.Same(overlay.ContinueButton, UISystem.Get()!.Selected);
             }
-            if (GameManager.Instance!.GameOver)
-                Assert.Equal([SceneObject.FindComponent<GameOverStandIn>()!.SceneObject], SceneObject.FindComponents<Canvas>().Select(c => c.SceneObject));
+            if (GameManager.Instance!.GameOver) GameOverScreenTests.AssertOnlyThePanelDraws();
         }
         else Assert.Equal(1f, Time.TimeScale);
         Assert.Equal((cursor, cursor != CursorLockMode.Locked), (TouchRig.CursorLockState, TouchRig.CursorVisible));

@@ -38,7 +38,7 @@ public sealed class SaveNoticeTests : IDisposable
 
         using var again = Boot(_dir);
         Assert.Equal(3, GameplaySettings.Instance!.LastLevel!.Value);
-        var menu = SceneObject.FindComponent<MainMenuStandIn>()!;
+        var menu = SceneObject.FindComponent<MainMenu>()!;
         Assert.True(menu.NoticeShown);
         string text = string.Join(" ", menu.Notice!.GetComponentsInChildren<Text>().Select(t => t.Value));
         Assert.StartsWith("Your saved progress could not be read.", text, StringComparison.Ordinal);

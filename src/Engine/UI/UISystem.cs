@@ -339,21 +339,34 @@ public sealed class UISystem : IEngineSystem
 
     private void Navigate(InputState input, float now)
     {
+        // A tap shorter than a frame is only in the pressed view; the d-pad moves like the stick.
         var dir = MoveDirection.None;
-        if (input.GetKey(Key.UpArrow) || input.LeftStick.Y > 0.5f) dir = MoveDirection.Up;
-        else if (input.GetKey(Key.DownArrow) || input.LeftStick.Y < -0.5f) dir = MoveDirection.Down;
-        else if (input.GetKey(Key.LeftArrow) || input.LeftStick.X < -0.5f) dir = MoveDirection.Left;
-        else if (input.GetKey(Key.RightArrow) || input.LeftStick.X > 0.5f) dir = MoveDirection.Right;
+        if (Held(input, Key.UpArrow, Key.GamepadButton11) || input.LeftStick.Y > 0.5f) dir = MoveDirection.Up;
+        else if (Held(input, Key.DownArrow, Key.GamepadButton13) || input.LeftStick.Y < -0.5f) dir = MoveDirection.Down;
+        else if (Held(input, Key.LeftArrow, Key.GamepadButton14) || input.LeftStick.X < -0.5f) dir = MoveDirection.Left;
+        else if (Held(input, Key.RightArrow, Key.GamepadButton12) || input.LeftStick.X > 0.5f) dir = MoveDirection.Right;
 
         bool fire = false;
         if (dir == MoveDirection.None) _heldMove = MoveDirection.None;
-        else if (dir != _heldMove) { _heldMove = dir; _nextRepeat = now + RepeatDelay; fire = true; }
+        else if (dir != _heldMove || PressedNow(input, dir)) { _heldMove = dir; _nextRepeat = now + RepeatDelay; fire = true; }
         else if (now >= _nextRepeat) { _nextRepeat = now + RepeatInterval; fire = true; }
         if (fire) Move(dir);
 
         if (input.GetButtonDown("Submit") && Selected is { } s && s.IsInteractable())
             Guard(s, "OnSubmit", static o => ((Selectable)o).OnSubmit());
     }
+
+    private static bool PressedNow(InputState input, MoveDirection dir) => dir switch
+    {
+        MoveDirection.Up => input.GetKeyDown(Key.UpArrow) || input.GetKeyDown(Key.GamepadButton11),
+        MoveDirection.Down => input.GetKeyDown(Key.DownArrow) || input.GetKeyDown(Key.GamepadButton13),
+        MoveDirection.Left => input.GetKeyDown(Key.LeftArrow) || input.GetKeyDown(Key.GamepadButton14),
+        MoveDirection.Right => input.GetKeyDown(Key.RightArrow) || input.GetKeyDown(Key.GamepadButton12),
+        _ => false,
+    };
+
+    private static bool Held(InputState input, Key key, Key pad) =>
+        input.GetKey(key) || input.GetKeyDown(key) || input.GetKey(pad) || input.GetKeyDown(pad);
 
     /// <summary>Moves the selection one step (the backend or tests may call this directly).</summary>
     public void Move(MoveDirection dir)

@@ -14,8 +14,8 @@ public sealed class LevelRig
     public required Lamp Flashlight { get; init; }
     public required SFXManager Sfx { get; init; }
     public required MusicManager Music { get; init; }
-    public required GameOverStandIn GameOverScreen { get; init; }
-    public required PauseStandIn PauseScreen { get; init; }
+    public required GameOverPanel GameOverScreen { get; init; }
+    public required PauseMenu PauseScreen { get; init; }
 
     /// <summary>Set by a dungeon builder that laid out the level; otherwise the scene builds its stand-in room.</summary>
     public bool DungeonBuilt { get; set; }
@@ -86,8 +86,8 @@ public sealed class LevelRig
         music.Audio = musicSource;
 
         new SceneObject("Save Notice").AddComponent<SaveNoticeStandIn>();
-        var gameOver = global::GameOverScreen.Build();
-        var pause = global::PauseScreen.Build();
+        var gameOver = InterfaceScreens.GameOver();
+        var pause = InterfaceScreens.Pause();
 
         return new LevelRig
         {

@@ -148,7 +148,8 @@ public sealed class GameManager : Behaviour
     protected override void OnFrame()
     {
         if (_gameOver) return;
-        if (Input.GetKeyDown(_pauseButton)) Pause(!_paused);
+        // An open settings screen takes the pause key as its own back key.
+        if ((Input.GetKeyDown(_pauseButton) || Input.GetKeyDown(Key.GamepadButton7)) && !SettingsMenu.HoldsCancel) Pause(!_paused);
         RandomNoisesRoutine();
         LightsFlickeringRoutine();
     }

@@ -32,6 +32,9 @@ public static class SettingsFiles
             return RewardTables.Read(r);
         });
         var audio = AudioSettings.Read(files[1], content, mixer);
+        var adsFile = Open(folder, AdsConfig.File);
+        extra.Add(adsFile);
+        var ads = AdsConfig.Read(adsFile);
         var graphic = GraphicSettings.Read(files[2], content);
         // A misspelt field would otherwise pass silently as its default.
         foreach (var r in files.Concat(extra))
@@ -41,6 +44,7 @@ public static class SettingsFiles
         gameplay.Enable();
         audio.Enable();
         graphic.Enable();
+        AdsConfig.Current = ads;
     }
 
     internal static DataReader Open(string folder, string file)
