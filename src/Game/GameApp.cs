@@ -30,6 +30,7 @@ public static class GameApp
         GameManager.ResetStatics();
         SFXManager.ResetStatics();
         MusicManager.ResetStatics();
+        Stalker.ResetStatics();
         UpdateManager.ResetStatics();
         PhysicsSimulatorManager.ResetStatics();
         DamageablesManager.Clear();

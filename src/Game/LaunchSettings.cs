@@ -21,4 +21,9 @@ public static class LaunchSettings
 
     /// <summary>Developer: the player is sent flying at frame N of the first level played; null when not asked.</summary>
     public static int? FlyAt { get; set; }
+
+    public enum MeetEnemy { None, Stalker, Chaser }
+
+    /// <summary>Developer: the first level played puts this enemy 3 m in front of the player, facing him.</summary>
+    public static MeetEnemy Meet { get; set; }
 }

@@ -42,6 +42,8 @@ public static class Program
         var arm = new Option<string?>("--arm") { Description = "Developer: the first level played starts holding a pistol or the melee weapon, with 30 rounds", HelpName = "pistol|melee" };
         arm.AcceptOnlyFromAmong("pistol", "melee");
         var flyAt = WholeNumber("--fly-at", "Developer: the player is sent flying at frame N of the first level played, the attacker 3 m in front of him", min: 1);
+        var meet = new Option<string?>("--meet") { Description = "Developer: the first level played puts the stalker or the chaser 3 m in front of the player, facing him", HelpName = "stalker|chaser" };
+        meet.AcceptOnlyFromAmong("stalker", "chaser");
         dataDir.Validators.Add(r =>
         {
             if (r.GetValueOrDefault<string?>() is not { } d) return;
@@ -50,7 +52,7 @@ public static class Program
         });
         var cmd = new RootCommand("Shifting Rooms: a first-person horror puzzle game.\n\nIn the window F11 toggles full screen. Exit codes: 0 done, 2 bad option, data file or folder, or no display (run under xvfb-run -a, or use --headless).")
         {
-            seed, dataDir, scene, headless, frames, screenshot, report, level, autoplay, lights, winAt, loseAt, pauseAt, arm, flyAt,
+            seed, dataDir, scene, headless, frames, screenshot, report, level, autoplay, lights, winAt, loseAt, pauseAt, arm, flyAt, meet,
         };
         // Headless frames are never drawn, so a screenshot would wait for a frame that never comes.
         cmd.Validators.Add(r =>
@@ -87,6 +89,12 @@ public static class Program
                 _ => null,
             },
             FlyAt = r.GetValue(flyAt),
+            Meet = r.GetValue(meet) switch
+            {
+                "stalker" => LaunchSettings.MeetEnemy.Stalker,
+                "chaser" => LaunchSettings.MeetEnemy.Chaser,
+                _ => LaunchSettings.MeetEnemy.None,
+            },
         }));
         foreach (var sub in ToolCommands.Create(dataDir)) cmd.Subcommands.Add(sub);
         return cmd;

@@ -17,4 +17,5 @@ public sealed class RunOptions
     public int? PauseAt { get; init; }
     public Player.weaponType? Arm { get; init; }
     public int? FlyAt { get; init; }
+    public LaunchSettings.MeetEnemy Meet { get; init; }
 }

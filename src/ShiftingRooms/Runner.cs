@@ -22,6 +22,7 @@ public static class Runner
             LaunchSettings.PauseAt = o.PauseAt;
             LaunchSettings.Arm = o.Arm;
             LaunchSettings.FlyAt = o.FlyAt;
+            LaunchSettings.Meet = o.Meet;
             return true;
         }
         catch (StartupException e)

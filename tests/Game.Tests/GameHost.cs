@@ -43,5 +43,6 @@ public sealed class GameHost : IDisposable
         LaunchSettings.Autoplay = false;
         LaunchSettings.Arm = null;
         LaunchSettings.FlyAt = null;
+        LaunchSettings.Meet = LaunchSettings.MeetEnemy.None;
     }
 }

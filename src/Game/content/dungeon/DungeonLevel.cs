@@ -21,6 +21,7 @@ public static class DungeonLevel
         if (LaunchSettings.Autoplay) player.AddComponent<Autopilot>();
         var gen = Lay(player.Transform, size);
         PlayerContent.Equip(rig, gen);
+        EnemyRigs.AddToLevel(rig, gen);
         rig.DungeonBuilt = true;
         return gen;
     }

@@ -7,7 +7,7 @@ public sealed record BodyPart(string Name, string? Parent, Vector3 LocalPosition
 /// Humanoid bodies as separate named parts, each with its origin on its joint, so an animation can
 /// turn a part about its joint. The root part ("Hips") sits at hip height above the body's feet.
 /// Parts: Hips, Torso, Head, Jaw, Eye_L, Eye_R, UpperArm_L/R, ForeArm_L/R, Hand_L/R, Thigh_L/R,
-/// Shin_L/R, Foot_L/R, and the stalker's Coat (under Torso). Forward is +z.
+/// Shin_L/R, Foot_L/R, and the stalker's Coat (under Torso), Mouth and Lid_L/R (under Head). Forward is +z.
 /// </summary>
 public static class ProceduralBodies
 {
@@ -56,11 +56,80 @@ public static class ProceduralBodies
     private static IReadOnlyList<BodyPart>? Make(string name) => name switch
     {
         // tall and thin, arms hanging past the knees
-        Stalker => Build(name, new Proportions(1.05f, 0.11f, 0.68f, 0.2f, 0.16f, 0.92f, 0.04f, 0.2f, 0.11f, 4f, M.Skin, M.Cloth, M.BlackPlastic, false) { Coat = true }),
+        Stalker => Build(name, new Proportions(1.05f, 0.11f, 0.68f, 0.2f, 0.16f, 0.92f, 0.04f, 0.25f, 0.11f, 4f, M.PaleSkin, M.Cloth, M.EyeWhite, false) { Coat = true }),
         // heavy and hunched, with clawed hands and glowing eyes
         Chaser => Build(name, new Proportions(0.92f, 0.16f, 0.74f, 0.27f, 0.3f, 1.02f, 0.075f, 0.2f, 0.17f, 38f, M.ChaserHide, M.ChaserHide, M.Eyes, true)),
         _ => null,
     };
+
+    /// <summary>
+    /// The stalker's face, made to move: a long bald skull over a narrow face with sunken dark sockets,
+    /// pale eyes with pinprick pupils that turn in them (Eye_L/R), lids that drop over them (Lid_L/R,
+    /// closed at their authored scale, hung from their top edge), and a hanging jaw (Jaw) over a dark
+    /// mouth (Mouth) with a row of teeth above and below.
+    /// </summary>
+    private static void StalkerHead(string body, Proportions p, Vector3 torsoTop, List<BodyPart> parts)
+    {
+        float hs = p.HeadSize;
+        ProceduralModel Part(string part, Action<MeshBuilder> add, params string[] mats)
+        {
+            var b = new MeshBuilder();
+            add(b);
+            string n = body + "/" + part;
+            return new ProceduralModel(n, b.Build(n), mats);
+        }
+        void Add(string part, string? parent, Vector3 at, ProceduralModel m) => parts.Add(new BodyPart(part, parent, at, m));
+
+        // a long neck holds the head a little forward of the shoulders
+        Add("Head", "Torso", torsoTop + new Vector3(0, 0.09f, 0.03f), Part("Head", b =>
+        {
+            b.Cylinder(new Vector3(0, -0.1f, -hs * 0.05f), new Vector3(0, hs * 0.35f, 0), p.LimbRadius * 0.8f, p.LimbRadius * 1.1f, 8);
+            b.Sphere(new Vector3(0, hs * 0.74f, -hs * 0.04f), new Vector3(hs * 0.36f, hs * 0.5f, hs * 0.45f), 16, 12);
+            // the face: cheekbones, a heavy brow, a thin nose
+            b.Sphere(new Vector3(0, hs * 0.56f, hs * 0.12f), new Vector3(hs * 0.32f, hs * 0.29f, hs * 0.27f), 14, 10);
+            b.Sphere(new Vector3(0, hs * 0.79f, hs * 0.3f), new Vector3(hs * 0.31f, hs * 0.07f, hs * 0.1f), 12, 6);
+            foreach (float sx in new[] { -1f, 1f })
+                b.Sphere(new Vector3(sx * hs * 0.22f, hs * 0.55f, hs * 0.27f), new Vector3(hs * 0.08f, hs * 0.06f, hs * 0.07f), 8, 5);
+            b.Sphere(new Vector3(0, hs * 0.57f, hs * 0.38f), new Vector3(hs * 0.035f, hs * 0.11f, hs * 0.05f), 6, 5);
+            b.SubMesh = 1;
+            foreach (float sx in new[] { -1f, 1f })
+                b.Sphere(new Vector3(sx * hs * 0.145f, hs * 0.67f, hs * 0.3f), new Vector3(hs * 0.12f, hs * 0.1f, hs * 0.08f), 10, 8);
+            b.SubMesh = 2;
+            for (int k = 0; k < 8; k++)
+            {
+                float a = (k - 3.5f) * 0.2f;
+                var at = new Vector3(MathF.Sin(a) * hs * 0.2f, hs * 0.36f, hs * 0.12f + MathF.Cos(a) * hs * 0.2f);
+                b.Box(at, new Vector3(hs * 0.045f, hs * (k % 3 == 0 ? 0.07f : 0.05f), hs * 0.03f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, a));
+            }
+        }, p.SkinMat, M.MouthDark, M.Teeth));
+        Add("Mouth", "Head", new Vector3(0, hs * 0.3f, hs * 0.12f), Part("Mouth", b =>
+            b.Sphere(Vector3.Zero, new Vector3(hs * 0.19f, hs * 0.09f, hs * 0.2f), 12, 8), M.MouthDark));
+        Add("Jaw", "Head", new Vector3(0, hs * 0.36f, hs * 0.02f), Part("Jaw", b =>
+        {
+            b.Sphere(new Vector3(0, -hs * 0.08f, hs * 0.16f), new Vector3(hs * 0.25f, hs * 0.1f, hs * 0.21f), 12, 8);
+            b.Sphere(new Vector3(0, -hs * 0.15f, hs * 0.27f), new Vector3(hs * 0.1f, hs * 0.09f, hs * 0.1f), 8, 6);
+            b.SubMesh = 1;
+            for (int k = 0; k < 8; k++)
+            {
+                float a = (k - 3.5f) * 0.2f;
+                var at = new Vector3(MathF.Sin(a) * hs * 0.19f, -hs * 0.005f, hs * 0.12f + MathF.Cos(a) * hs * 0.19f);
+                b.Box(at, new Vector3(hs * 0.04f, hs * (k % 2 == 0 ? 0.06f : 0.045f), hs * 0.03f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, a));
+            }
+        }, p.SkinMat, M.Teeth));
+        foreach (var (side, sx) in new[] { ("L", -1f), ("R", 1f) })
+        {
+            var eye = new Vector3(sx * hs * 0.145f, hs * 0.67f, hs * 0.31f);
+            float er = hs * 0.075f;
+            Add("Eye_" + side, "Head", eye, Part("Eye_" + side, b =>
+            {
+                b.Sphere(Vector3.Zero, new Vector3(er), 10, 8);
+                b.SubMesh = 1;
+                b.Sphere(new Vector3(0, 0, er * 0.85f), new Vector3(er * 0.32f, er * 0.32f, er * 0.2f), 8, 5);
+            }, M.EyeWhite, M.Pupil));
+            Add("Lid_" + side, "Head", eye + new Vector3(0, er * 1.1f, 0), Part("Lid_" + side, b =>
+                b.Sphere(new Vector3(0, -er * 1.1f, er * 0.12f), new Vector3(er * 1.15f, er * 1.12f, er * 1.05f), 10, 8), p.SkinMat));
+        }
+    }
 
     /// <summary>
     /// A limb hanging from its joint (y = 0) down to <paramref name="length"/>: tapering, swollen around
@@ -138,23 +207,17 @@ public static class ProceduralBodies
             }, p.ClothMat));
 
         float hs = p.HeadSize;
-        Add("Head", "Torso", torsoTop + new Vector3(0, 0.05f, 0), Part("Head", b =>
+        if (p.Coat) StalkerHead(body, p, torsoTop, parts);
+        else
         {
-            b.Sphere(new Vector3(0, hs * 0.55f, 0), new Vector3(hs * 0.42f, hs * 0.62f, hs * 0.5f), 14, 10);
-            b.Sphere(new Vector3(0, hs * 0.5f, hs * 0.42f), new Vector3(hs * 0.06f, hs * 0.1f, hs * 0.08f), 6, 4);
-            if (p.Coat)
+            Add("Head", "Torso", torsoTop + new Vector3(0, 0.05f, 0), Part("Head", b =>
             {
-                // the coat's hood, pulled forward so the face sits in its shadow
-                b.SubMesh = 1;
-                b.Sphere(new Vector3(0, hs * 0.66f, -hs * 0.2f), new Vector3(hs * 0.5f, hs * 0.7f, hs * 0.5f), 14, 10);
-                b.Cylinder(new Vector3(0, hs * 0.02f, -hs * 0.22f), new Vector3(0, hs * 0.5f, -hs * 0.2f), hs * 0.55f, hs * 0.5f, 14, caps: false);
-            }
-        }, p.Coat ? [p.SkinMat, p.ClothMat] : [p.SkinMat]));
-        Add("Jaw", "Head", new Vector3(0, hs * 0.3f, hs * 0.05f), Part("Jaw", b =>
-        {
-            b.Sphere(new Vector3(0, -hs * 0.05f, hs * 0.22f), new Vector3(hs * 0.3f, hs * 0.14f, hs * 0.26f), 10, 6);
-            if (p.Claws)
+                b.Sphere(new Vector3(0, hs * 0.55f, 0), new Vector3(hs * 0.42f, hs * 0.62f, hs * 0.5f), 14, 10);
+                b.Sphere(new Vector3(0, hs * 0.5f, hs * 0.42f), new Vector3(hs * 0.06f, hs * 0.1f, hs * 0.08f), 6, 4);
+            }, p.SkinMat));
+            Add("Jaw", "Head", new Vector3(0, hs * 0.3f, hs * 0.05f), Part("Jaw", b =>
             {
+                b.Sphere(new Vector3(0, -hs * 0.05f, hs * 0.22f), new Vector3(hs * 0.3f, hs * 0.14f, hs * 0.26f), 10, 6);
                 // a row of uneven teeth along the jaw's front rim
                 b.SubMesh = 1;
                 for (int k = 0; k < 9; k++)
@@ -163,11 +226,11 @@ public static class ProceduralBodies
                     var root = new Vector3(MathF.Sin(a) * hs * 0.25f, hs * 0.05f, hs * 0.22f + MathF.Cos(a) * hs * 0.22f);
                     b.Cylinder(root, root + new Vector3(0, len, hs * 0.01f), hs * 0.025f, 0f, 5);
                 }
-            }
-        }, p.Claws ? [p.SkinMat, M.Skin] : [p.SkinMat]));
-        foreach (var (side, sx) in new[] { ("L", -1f), ("R", 1f) })
-            Add("Eye_" + side, "Head", new Vector3(sx * hs * 0.17f, hs * 0.68f, hs * 0.4f), Part("Eye_" + side, b =>
-                b.Sphere(Vector3.Zero, new Vector3(hs * 0.08f, hs * 0.06f, hs * 0.06f), 8, 6), p.EyeMat));
+            }, [p.SkinMat, M.Skin]));
+            foreach (var (side, sx) in new[] { ("L", -1f), ("R", 1f) })
+                Add("Eye_" + side, "Head", new Vector3(sx * hs * 0.17f, hs * 0.68f, hs * 0.4f), Part("Eye_" + side, b =>
+                    b.Sphere(Vector3.Zero, new Vector3(hs * 0.08f, hs * 0.06f, hs * 0.06f), 8, 6), p.EyeMat));
+        }
 
         float upper = p.ArmLength * 0.45f, fore = p.ArmLength * 0.4f;
         foreach (var (side, sx) in new[] { ("L", -1f), ("R", 1f) })

@@ -37,6 +37,12 @@ public static class ProceduralMaterials
     public const string ChaserHide = "ChaserHide";
     public const string Eyes = "Eyes";
     public const string ItemGlow = "ItemGlow";
+    public const string PaleSkin = "PaleSkin";
+    public const string EyeWhite = "EyeWhite";
+    public const string Pupil = "Pupil";
+    public const string MouthDark = "MouthDark";
+    public const string Teeth = "Teeth";
+    public const string BurningEyes = "BurningEyes";
 
     public const string LampOn = "LampOn";
     public const string LampOff = "LampOff";
@@ -61,7 +67,7 @@ public static class ProceduralMaterials
         PlasterWall, WallpaperWall, BrickWall, ConcreteWall, TiledWall,
         WoodFloor, TiledFloor, ConcreteFloor, DirtFloor, CheckerFloor, Ceiling,
         Wood, DarkWood, PaintedWood, Metal, RustyMetal, Brass, Fabric, Cardboard, Glass, WindowNight, Canvas, BlackPlastic,
-        Skin, Cloth, ChaserHide, Eyes, ItemGlow, LampOn, LampOff, LightShaft,
+        Skin, Cloth, ChaserHide, Eyes, ItemGlow, PaleSkin, EyeWhite, Pupil, MouthDark, Teeth, BurningEyes, LampOn, LampOff, LightShaft,
     ];
 
     private static readonly ProceduralCache<Material> s_cache = new("material");
@@ -125,6 +131,13 @@ public static class ProceduralMaterials
             Cloth => Surface(name, ProceduralTextures.Fabric, new Color(0.25f, 0.22f, 0.22f), new Vector2(2, 2)),
             ChaserHide => Surface(name, ProceduralTextures.Plaster, new Color(0.25f, 0.22f, 0.21f), new Vector2(3, 3)),
             Eyes => new Material(name, ShaderKind.Emissive) { Color = new Color(1f, 0.9f, 0.8f), EmissionColor = new Color(1.6f, 0.2f, 0.1f) },
+            // the stalker's face: bloodless skin, eyes that catch the faintest light, a mouth that is only dark
+            PaleSkin => new Material(name) { Color = new Color(0.72f, 0.74f, 0.68f), MainTexture = ProceduralTextures.Get(ProceduralTextures.Plaster), TextureScale = new Vector2(3, 3) },
+            EyeWhite => new Material(name, ShaderKind.Emissive) { Color = new Color(0.85f, 0.85f, 0.75f), EmissionColor = new Color(0.35f, 0.34f, 0.26f) },
+            Pupil => new Material(name) { Color = new Color(0.01f, 0.01f, 0.01f) },
+            MouthDark => new Material(name) { Color = new Color(0.03f, 0.005f, 0.005f) },
+            Teeth => new Material(name) { Color = new Color(0.62f, 0.58f, 0.42f) },
+            BurningEyes => new Material(name, ShaderKind.Emissive) { Color = new Color(1f, 0.5f, 0.4f), EmissionColor = new Color(2.4f, 0.35f, 0.15f) },
             ItemGlow => new Material(name, ShaderKind.Emissive) { Color = new Color(0.9f, 0.75f, 0.3f), EmissionColor = new Color(0.9f, 0.6f, 0.15f) },
 
             LampOn => new Material(name, ShaderKind.Emissive) { Color = new Color(1f, 0.95f, 0.8f), EmissionColor = new Color(2.2f, 1.9f, 1.3f) },
