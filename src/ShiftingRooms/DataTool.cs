@@ -19,6 +19,9 @@ internal static partial class DataTool
     public const int Malformed = 2;
     public const int Failed = 1;
 
+    /// <summary>Largest document "data import" reads.</summary>
+    public const long ImportMaxBytes = 1 << 20;
+
     /// <summary>Where "data reset" reads its confirmation (tests replace it).</summary>
     internal static TextReader Input { get; set; } = Console.In;
 
@@ -99,7 +102,13 @@ internal static partial class DataTool
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
+            // A folder that cannot be written or read is the player's to mend: say which, exit 2.
             error.WriteLine(e.Message);
+            return Malformed;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            error.WriteLine($"data: {e.GetType().Name}: {e.Message}");
             return Failed;
         }
     }
@@ -144,12 +153,16 @@ internal static partial class DataTool
         return assets;
     }
 
+    /// <summary>The preference file, or null when there is none; an unreadable one throws <see cref="MalformedInput"/> naming it.</summary>
     private static PreferenceStore? ReadPrefs(Context c)
     {
-        if (!c.Folder.Exists(PreferenceStore.FileName)) return null;
+        if (c.Folder.KindOf(PreferenceStore.FileName) == FileKind.Missing) return null;
+        string path = c.Folder.PathOf(PreferenceStore.FileName);
         var prefs = new PreferenceStore();
-        try { prefs.FromJson(c.Folder.ReadAllText(PreferenceStore.FileName)); }
-        catch (FormatException e) { throw new MalformedInput($"{c.Folder.PathOf(PreferenceStore.FileName)}: {e.Message}"); }
+        try { prefs.FromJson(c.Folder.ReadAllText(PreferenceStore.FileName, PreferenceStore.MaxFileBytes)); }
+        catch (FormatException e) { throw new MalformedInput($"{path}: {e.Message}"); }
+        catch (RefusedFileException e) { throw new MalformedInput(e.Message); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { throw new MalformedInput($"{path}: cannot be read ({e.Message})"); }
         return prefs;
     }
 
@@ -163,24 +176,67 @@ internal static partial class DataTool
 
     private static string? ReadRecord(Context c, string file)
     {
-        try { return SceneRecordFile.Read(c.Folder.ReadAllBytes(file)); }
-        catch (SaveDataException e) { throw new MalformedInput($"{c.Folder.PathOf(file)}: {e.Message}"); }
+        try { return SceneRecordFile.ReadFile(c.Folder, file); }
+        catch (SaveDataException e) { throw new MalformedInput(e.Message); }
+        catch (RefusedFileException e) { throw new MalformedInput(e.Message); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { throw new MalformedInput($"{c.Folder.PathOf(file)}: cannot be read ({e.Message})"); }
     }
 
     private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
 
     // ---- commands ----
 
+    /// <summary>Prints all that can be read; an unreadable file is shown with its fault (and on standard error), and the exit code is 2.</summary>
     private static int Show(Context c)
     {
-        var records = ReadSave(c);
-        var assets = LoadAssets(c, records);
-        var prefs = ReadPrefs(c);
+        var problems = new List<string>();
         var save = new JsonObject
         {
             ["file"] = c.Folder.PathOf(c.SaveFile),
-            ["exists"] = c.Folder.Exists(c.SaveFile),
+            ["exists"] = c.Folder.KindOf(c.SaveFile) != FileKind.Missing,
         };
+        try { save["records"] = SaveRecords(c); }
+        catch (MalformedInput e)
+        {
+            problems.Add(e.Message);
+            save["unreadable"] = e.Message;
+        }
+
+        JsonNode? preferences;
+        try { preferences = ReadPrefs(c) is { } prefs ? JsonNode.Parse(prefs.ToJson()) : null; }
+        catch (MalformedInput e)
+        {
+            problems.Add(e.Message);
+            preferences = new JsonObject { ["file"] = c.Folder.PathOf(PreferenceStore.FileName), ["unreadable"] = e.Message };
+        }
+
+        var puzzles = new JsonArray();
+        foreach (var file in RecordFiles(c))
+        {
+            try { puzzles.Add(new JsonObject { ["file"] = file, ["record"] = ReadRecord(c, file) }); }
+            catch (MalformedInput e)
+            {
+                problems.Add(e.Message);
+                puzzles.Add(new JsonObject { ["file"] = file, ["unreadable"] = e.Message });
+            }
+        }
+
+        var root = new JsonObject
+        {
+            ["dataFolder"] = c.Folder.Path,
+            ["saveFile"] = save,
+            ["preferences"] = preferences,
+            ["puzzleRecords"] = puzzles,
+        };
+        c.Output.WriteLine(root.ToJsonString(Indented));
+        foreach (var p in problems) c.Error.WriteLine(p);
+        return problems.Count > 0 ? Malformed : 0;
+    }
+
+    private static JsonArray SaveRecords(Context c)
+    {
+        var records = ReadSave(c);
+        var assets = LoadAssets(c, records);
         var list = new JsonArray();
         foreach (var (key, blob) in records)
         {
@@ -201,21 +257,7 @@ internal static partial class DataTool
             }
             list.Add(entry);
         }
-        save["records"] = list;
-
-        var puzzles = new JsonArray();
-        foreach (var file in RecordFiles(c))
-            puzzles.Add(new JsonObject { ["file"] = file, ["record"] = ReadRecord(c, file) });
-
-        var root = new JsonObject
-        {
-            ["dataFolder"] = c.Folder.Path,
-            ["saveFile"] = save,
-            ["preferences"] = prefs is null ? null : JsonNode.Parse(prefs.ToJson()),
-            ["puzzleRecords"] = puzzles,
-        };
-        c.Output.WriteLine(root.ToJsonString(Indented));
-        return 0;
+        return list;
     }
 
     private static JsonNode? ToNode(object? value) => value switch
@@ -243,8 +285,9 @@ internal static partial class DataTool
         }
         if (string.IsNullOrWhiteSpace(file)) throw new MalformedInput("data export: FILE is empty (leave it out to print to standard output)");
         string path = Path.GetFullPath(file);
-        if (Directory.Exists(path)) throw new MalformedInput($"data export: {path} is a folder; give a file name");
-        AtomicFile.Write(path, System.Text.Encoding.UTF8.GetBytes(json + "\n"));
+        if (OutputPath.Problem(path) is { } problem) throw new MalformedInput($"data export: {problem}; nothing written");
+        try { AtomicFile.Write(path, System.Text.Encoding.UTF8.GetBytes(json + "\n")); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { throw new MalformedInput($"data export: {path} cannot be written ({e.Message})"); }
         c.Output.WriteLine($"Exported {assets.Length} values to {path}");
         return 0;
     }
@@ -327,7 +370,9 @@ internal static partial class DataTool
     private static int Import(Context c, string file, bool yes)
     {
         string json;
-        try { json = File.ReadAllText(file); }
+        // Read whole only when small: an export is a few hundred bytes.
+        try { json = SafeFile.ReadAllText(Path.GetFullPath(file), ImportMaxBytes, followLinks: true); }
+        catch (RefusedFileException e) { throw new MalformedInput($"{e.Message.Replace("; left alone", "", StringComparison.Ordinal)}; nothing was imported"); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new MalformedInput($"{file}: cannot be read: {e.Message}");
@@ -364,7 +409,7 @@ internal static partial class DataTool
             foreach (var e in host.Console.Entries)
                 if (e.Level == LogLevel.Error) c.Error.WriteLine(e.Message);
         }
-        if (errors > 0) return Failed;
+        if (errors > 0) return Malformed;
         c.Output.WriteLine($"Imported into {savePath}: {Values(assets)}");
         if (missing.Count > 0)
             c.Output.WriteLine($"Not in {file}, so back to the starting value: {Values(assets, missing)}");
@@ -373,7 +418,11 @@ internal static partial class DataTool
 
     private static int Reset(Context c, bool yes)
     {
-        var prefs = ReadPrefs(c);
+        // An unreadable preference file holds no flag to keep: it is kept aside, as the game keeps it.
+        PreferenceStore? prefs = null;
+        string? prefsProblem = null;
+        try { prefs = ReadPrefs(c); }
+        catch (MalformedInput e) { prefsProblem = e.Message; }
         string tutorialKey = c.Settings.TutorialSavePath;
         var prefKeys = prefs is null ? [] : new[] { tutorialKey, "Completion" }.Where(prefs.HasKey)
             .Concat(prefs.Strings.Keys.Where(k => RecordKey().IsMatch(k))).Distinct().ToList();
@@ -381,7 +430,7 @@ internal static partial class DataTool
         // The save's check and backups go with it: they hold the same progress.
         files.AddRange(new SaveGuard(c.Folder, c.SaveFile).Files().Where(f => c.Folder.KindOf(f) == FileKind.Regular));
         bool save = c.Folder.KindOf(c.SaveFile) != FileKind.Missing;
-        if (!save && files.Count == 0 && prefKeys.Count == 0)
+        if (!save && files.Count == 0 && prefKeys.Count == 0 && prefsProblem is null)
         {
             c.Output.WriteLine($"No saved progress in {c.Folder.Path}.");
             return 0;
@@ -396,6 +445,7 @@ internal static partial class DataTool
         if (!yes)
         {
             var listed = problem is null ? what : what.Prepend($"the unreadable {c.SaveFile}, kept aside as {c.SaveFile}.corrupt-<date>");
+            if (prefsProblem is not null) listed = listed.Append($"the unreadable {PreferenceStore.FileName}, kept aside as {PreferenceStore.FileName}.corrupt-<date>");
             c.Output.Write($"Delete the saved progress in {c.Folder.Path} ({string.Join(", ", listed)})? [y/N] ");
             c.Output.Flush();
             var answer = Input.ReadLine()?.Trim();
@@ -416,6 +466,16 @@ internal static partial class DataTool
             c.Output.WriteLine($"Could not read {problem}; kept it as {c.Folder.PathOf(keptAside)}.");
         }
         else if (save) c.Folder.Delete(c.SaveFile);
+        if (prefsProblem is not null)
+        {
+            string kept;
+            try { kept = c.Folder.KeepAside(PreferenceStore.FileName); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                throw new MalformedInput($"{prefsProblem}; it cannot be kept aside ({e.Message})");
+            }
+            c.Output.WriteLine($"Could not read {prefsProblem}; kept it as {c.Folder.PathOf(kept)}.");
+        }
         foreach (var f in files) c.Folder.Delete(f);
         if (prefKeys.Count > 0)
         {

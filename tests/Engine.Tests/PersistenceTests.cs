@@ -50,6 +50,9 @@ public class PersistenceTests
     [InlineData("{\"int\": {\"a\": \"x\"}}")]
     [InlineData("{\"float\": {\"a\": true}}")]
     [InlineData("{\"colour\": {}}")]
+    [InlineData("{\"string\": {\"a\": \"\\ud800\"}}")]
+    [InlineData("{\"int\": {\"a\": 1, \"a\": 2}}")]
+    [InlineData("{\"int\": {\"b\": 1}, \"int\": {}}")]
     public void ACorruptPreferenceFileIsKeptAsideAndTheStoreStartsEmpty(string content)
     {
         using var d = new TempDir();
@@ -96,6 +99,18 @@ public class PersistenceTests
         Prefs.DismissUnreadableNotice();
         Assert.False(Prefs.UnreadableNotice);
         Assert.Equal(found == "stuck", Prefs.SaveBlocked);
+    }
+
+    [Fact]
+    public void AnOversizePreferenceFileIsKeptAsideUnread()
+    {
+        using var d = new TempDir();
+        var big = new byte[PreferenceStore.MaxFileBytes + 1];
+        File.WriteAllBytes(d.File("prefs.json"), big);
+        using var h = Host(d);
+        Assert.True(Prefs.UnreadableNotice);
+        Assert.True(h.Console.Contains("more than the 1 MB it can be", LogLevel.Error));
+        Assert.Equal(big.Length, new FileInfo(d.File(Prefs.KeptAsideFile!)).Length);
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using CsCheck;
 using System.CommandLine;
 using System.Text.Json.Nodes;
 using Tovrik.Saving;
@@ -84,7 +85,6 @@ public sealed class DataToolTests : IDisposable
         { "company.dat", "\u0005ab", ["data", "show"] },
         { "company.dat", "\u0005ab", ["data", "export"] },
         { "prefs.json", "{\"int\": {\"a\": \"x\"}}", ["data", "show"] },
-        { "prefs.json", "not json", ["data", "reset", "--yes"] },
         { "0_Puzzles_1.dat", "garbage", ["data", "show"] },
         { "bad.json", "{\"_ints\": [{\"Key\": 1}]}", ["data", "import", "bad.json"] },
         { "bad.json", "{", ["data", "import", "bad.json"] },
@@ -102,6 +102,110 @@ public sealed class DataToolTests : IDisposable
         Assert.Equal(2, code);
         Assert.Contains(file, err);
         Assert.Equal(before, Snapshot());
+    }
+
+    private static byte[] RecordWithMissingReference()
+    {
+        var b = SceneRecordFile.Write(null);
+        return [.. b[..^2], 0x09, 99, 0, 0, 0, 0x0B];   // the member refers to an object that is not there
+    }
+
+    private static byte[] RecordWithLengthMinusOne()
+    {
+        var b = SceneRecordFile.Write("ab");
+        return [.. b[..^4], 0xFF, 0xFF, 0xFF, 0xFF, 0x0F, (byte)'a', (byte)'b', 0x0B];
+    }
+
+    /// <summary>
+    /// Outside input that used to crash or to stop the tool: each is named with its file and fault,
+    /// exit 2, no stack trace, nothing changed; "show" still prints what it can read.
+    /// </summary>
+    public static TheoryData<string, byte[], string, string> OutsideInputs => new()
+    {
+        { "prefs.json", "{\"string\": {\"a\": \"\\ud800\"}}"u8.ToArray(), "show", "prefs.json: not JSON" },
+        { "prefs.json", "{\"int\": {\"a\": 1, \"a\": 2}}"u8.ToArray(), "show", "prefs.json: not JSON" },
+        { "prefs.json", new byte[PreferenceStore.MaxFileBytes + 1], "show", "more than the 1 MB it can be" },
+        { "0_Puzzles_1.dat", RecordWithMissingReference(), "show", "0_Puzzles_1.dat: not a serialised record object" },
+        { "0_Puzzles_1.dat", RecordWithLengthMinusOne(), "show", "0_Puzzles_1.dat: not a serialised record object" },
+        { "0_Puzzles_1.dat", new byte[SceneRecordFile.MaxFileBytes + 1], "show", "more than the 1 MB it can be" },
+        { "company.dat", new byte[SavingInternal.MaxFileBytes + 1], "show", "more than the 1 MB it can be" },
+        { "in.json", "{\"_strings\": [{\"Key\": \"a\", \"Value\": \"\\ud800\"}]}"u8.ToArray(), "import", "in.json: not valid JSON" },
+        { "in.json", "{\"_ints\": [], \"_ints\": []}"u8.ToArray(), "import", "in.json: not valid JSON" },
+        { "in.json", System.Text.Encoding.UTF8.GetBytes("{\"_strings\": [{\"Key\": \"a\", \"Value\": \"" + new string('x', 1 << 20) + "\"}]}"), "import", "more than the 1 MB it can be" },
+        { "in.json", [], "import folder", "in.json is a folder; nothing was imported" },
+        { "a-file", [], "export under a file", "a-file is a file, not a folder" },
+        { "out.json", [], "export into a missing folder", "does not exist" },
+    };
+
+    [Theory, MemberData(nameof(OutsideInputs))]
+    public void OutsideInputIsNamedWithExitTwo(string file, byte[] content, string command, string says)
+    {
+        Save(3, 40);
+        string path = Path.Combine(_dir, file);
+        if (command == "import folder") Directory.CreateDirectory(path);
+        else if (command != "export into a missing folder") File.WriteAllBytes(path, content);
+        var before = Snapshot();
+        var (code, output, err) = command switch
+        {
+            "show" => Run("data", "show"),
+            "import" or "import folder" => Run("data", "import", path),
+            "export under a file" => Run("data", "export", Path.Combine(path, "out.json")),
+            _ => Run("data", "export", Path.Combine(_dir, "missing", file)),
+        };
+        Assert.True(code == 2, $"exit {code}: {err}");
+        Assert.Contains(says, err);
+        Assert.DoesNotContain("   at ", err);
+        Assert.Equal(before, Snapshot());
+        if (command == "show")
+        {
+            var show = JsonNode.Parse(output)!;
+            if (file != "company.dat") Assert.Equal(3, ValueOf(show, "LastLevel"));
+        }
+    }
+
+    /// <summary>Generated import documents (an export with characters changed, cut or inserted): exit 0 or 2, no trace, a refused one changes nothing.</summary>
+    [Fact]
+    public void GeneratedImportDocumentsAreTakenOrRefusedCleanly()
+    {
+        Save(3, 40);
+        string file = Path.Combine(_dir, "export.json");
+        Assert.Equal(0, Run("data", "export", file).Code);
+        string good = File.ReadAllText(file);
+        var edit = Gen.Select(Gen.Int[0, good.Length - 1], Gen.Char["{}[]\",:0123456789-eE.\\ud80 abtnrf"], Gen.Int[0, 2]);
+        edit.Array[1, 5].Sample(edits =>
+        {
+            var text = new System.Text.StringBuilder(good);
+            foreach (var (at, c, how) in edits)
+            {
+                int i = Math.Min(at, text.Length - 1);
+                if (i < 0) break;
+                if (how == 0) text[i] = c;
+                else if (how == 1) text.Insert(i, c);
+                else text.Remove(i, 1);
+            }
+            File.WriteAllText(file, text.ToString());
+            var before = File.ReadAllBytes(SavePath);
+            var (code, _, err) = Run("data", "import", file, "--yes");
+            Assert.True(code is 0 or 2, $"exit {code}: {err}");
+            Assert.DoesNotContain("   at ", err);
+            if (code == 2) Assert.Equal(before, File.ReadAllBytes(SavePath));
+        }, iter: 60, threads: 1);
+    }
+
+    [Fact]
+    public void ResetWorksAroundAnUnreadablePreferenceFile()
+    {
+        Save(3, 40);
+        File.WriteAllText(Path.Combine(_dir, "prefs.json"), "{\"int\": {\"a\": 1, \"a\": 2}}");
+        var (code, output, err) = Run("data", "reset", "--yes");
+        Assert.True(code == 0, err);
+        Assert.False(File.Exists(SavePath));
+        Assert.False(File.Exists(Path.Combine(_dir, "prefs.json")));
+        var kept = Assert.Single(Directory.GetFiles(_dir, "prefs.json.corrupt-*"));
+        Assert.Equal("{\"int\": {\"a\": 1, \"a\": 2}}", File.ReadAllText(kept));
+        Assert.Contains("kept it as " + kept, output);
+        Assert.Empty(Directory.GetFiles(_dir, "company.dat.backup*"));
+        Assert.False(File.Exists(SavePath + ".check"));
     }
 
     private const string Good = """{"_ints": [{"Key": "LastLevel", "Value": 4}, {"Key": "PlayerExp", "Value": 50}]}""";

@@ -194,7 +194,7 @@ public sealed class SaveDamageTests : IDisposable
     [InlineData("out of memory")]
     [InlineData("link")]
     [InlineData("fifo")]
-    public void ASaveThatCannotBeReadIsLeftInPlaceAndNeverWrittenOver(string how)
+    public async Task ASaveThatCannotBeReadIsLeftInPlaceAndNeverWrittenOver(string how)
     {
         PlaySomeSaves();
         var good = File.ReadAllBytes(SavePath);
@@ -235,8 +235,8 @@ public sealed class SaveDamageTests : IDisposable
             }
             finally { SavingInternal.s_readOverride = null; }
         });
-        Assert.True(((IAsyncResult)started).AsyncWaitHandle.WaitOne(TimeSpan.FromSeconds(30)), "the start hung");
-        started.GetAwaiter().GetResult();
+        Assert.True(await Task.WhenAny(started, Task.Delay(TimeSpan.FromSeconds(30))) == started, "the start hung");
+        await started;
         Assert.Empty(Directory.GetFiles(_dir, "company.dat.corrupt-*"));
         if (how is "permission denied" or "out of memory") Assert.Equal(good, File.ReadAllBytes(SavePath));
         if (how == "link") Assert.Equal(outside, new FileInfo(SavePath).LinkTarget);

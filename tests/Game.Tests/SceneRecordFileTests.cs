@@ -1,3 +1,4 @@
+using CsCheck;
 using Tovrik.Saving;
 
 namespace Game.Tests;
@@ -42,7 +43,26 @@ public class SceneRecordFileTests
         { "not a stream", "hello"u8.ToArray() },
         { "another class", Patch(SceneRecordFile.Write("T_:"), "ObjectsDatasInSceneTwo", "ObjectsDatasInSceneTwX") },
         { "another member", Patch(SceneRecordFile.Write("T_:"), "s_ObjectsDatas", "s_ObjectsDataX") },
+        { "member refers to a missing object", [.. SceneRecordFile.Write(null)[..^2], 0x09, 99, 0, 0, 0, 0x0B] },
+        { "string length -1", [.. SceneRecordFile.Write("ab")[..^4], 0xFF, 0xFF, 0xFF, 0xFF, 0x0F, (byte)'a', (byte)'b', 0x0B] },
+        { "string longer than the file", [.. SceneRecordFile.Write("ab")[..^4], 0xFF, 0xFF, 0xFF, 0x7F, (byte)'a', (byte)'b', 0x0B] },
+        { "over the cap", new byte[SceneRecordFile.MaxFileBytes + 1] },
     };
+
+    /// <summary>Generated damage to a record file: refused as damaged, never anything else thrown.</summary>
+    [Fact]
+    public void GeneratedDamageIsRefusedAsDamage()
+    {
+        var good = SceneRecordFile.Write("T_1_:F_0_2_:");
+        Gen.Select(Gen.Int[0, good.Length - 1], Gen.Byte, Gen.Int[0, good.Length]).Sample((at, value, cut) =>
+        {
+            var b = (byte[])good.Clone();
+            b[at] = value;
+            b = b[..Math.Max(cut, 1)];
+            try { SceneRecordFile.Read(b); }
+            catch (SaveDataException) { }
+        }, iter: 2000);
+    }
 
     private static byte[] Patch(byte[] data, string from, string to) =>
         System.Text.Encoding.Latin1.GetBytes(System.Text.Encoding.Latin1.GetString(data).Replace(from, to, StringComparison.Ordinal));

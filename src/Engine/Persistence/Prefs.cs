@@ -97,9 +97,17 @@ public sealed class PreferenceStore
     /// <summary>Replaces the contents with a parsed document; throws <see cref="FormatException"/> on bad input.</summary>
     public void FromJson(string json)
     {
-        JsonNode? root;
-        try { root = JsonNode.Parse(json); }
-        catch (JsonException e) { throw new FormatException($"not JSON: {e.Message}", e); }
+        // A lone surrogate escape ("\ud800") or a repeated key is an unreadable file, not a crash.
+        try { FromJsonChecked(json); }
+        catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException)
+        {
+            throw new FormatException($"not JSON: {e.Message}", e);
+        }
+    }
+
+    private void FromJsonChecked(string json)
+    {
+        var root = JsonNode.Parse(json, documentOptions: new JsonDocumentOptions { AllowDuplicateProperties = false, MaxDepth = 16 });
         if (root is not JsonObject obj) throw new FormatException("top level is not an object");
         var ints = new Dictionary<string, int>();
         var floats = new Dictionary<string, float>();

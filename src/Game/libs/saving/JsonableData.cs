@@ -162,11 +162,23 @@ internal static class JsonableCodec
         w.WriteEndArray();
     }
 
+    /// <summary>Largest JSON document read (an export of the game's values is a few hundred bytes).</summary>
+    public const int MaxChars = 1 << 20;
+
     public static void Parse(string json, SaveManager.JsonableData into)
     {
-        JsonNode? root;
-        try { root = JsonNode.Parse(json, documentOptions: new JsonDocumentOptions { AllowTrailingCommas = false }); }
-        catch (JsonException e) { throw new FormatException($"not valid JSON: {e.Message}", e); }
+        if (json.Length > MaxChars) throw new FormatException($"is {json.Length} characters long, more than the {MaxChars} a document of saved values can be");
+        // A lone surrogate escape ("\ud800") or a repeated member is malformed input, not a crash.
+        try { ParseChecked(json, into); }
+        catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException)
+        {
+            throw new FormatException($"not valid JSON: {e.Message}", e);
+        }
+    }
+
+    private static void ParseChecked(string json, SaveManager.JsonableData into)
+    {
+        var root = JsonNode.Parse(json, documentOptions: new JsonDocumentOptions { AllowTrailingCommas = false, AllowDuplicateProperties = false, MaxDepth = 16 });
         if (root is not JsonObject obj) throw new FormatException("the top level is not a JSON object");
         foreach (var (name, node) in obj)
         {

@@ -76,23 +76,30 @@ public static class SceneRecordFile
     /// <summary>The record string of a stream (null for a null member); throws <see cref="SaveDataException"/> saying what is wrong.</summary>
     public static string? Read(byte[] data)
     {
-        ClassRecord root;
-        try
+        if (data.LongLength > MaxFileBytes) throw new SaveDataException($"is {data.LongLength} bytes, more than the {MaxFileBytes} a record file can be");
+        // The decoder reports damage in many ways (a missing member reference, a length of -1...):
+        // every one of them is a damaged file, never a crash.
+        try { return ReadChecked(data); }
+        catch (SaveDataException) { throw; }
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
-            using var stream = new MemoryStream(data, writable: false);
-            root = NrbfDecoder.DecodeClassRecord(stream);
+            throw new SaveDataException($"not a serialised record object ({e.GetType().Name}: {e.Message})");
         }
-        catch (Exception e) when (e is SerializationException or NotSupportedException or EndOfStreamException or DecoderFallbackException or InvalidCastException or ArgumentException or OverflowException)
-        {
-            throw new SaveDataException($"not a serialised record object ({e.Message})");
-        }
+    }
+
+    private static string? ReadChecked(byte[] data)
+    {
+        using var stream = new MemoryStream(data, writable: false);
+        var root = NrbfDecoder.DecodeClassRecord(stream);
         if (root.TypeName.FullName != ClassName)
-            throw new SaveDataException($"holds a '{root.TypeName.FullName}', not an {ClassName}");
+            throw new SaveDataException($"holds a '{Shown(root.TypeName.FullName)}', not an {ClassName}");
         if (!root.HasMember(MemberName))
             throw new SaveDataException($"has no member {MemberName}");
         try { return root.GetString(MemberName); }
         catch (InvalidOperationException) { throw new SaveDataException($"member {MemberName} is not a string"); }
     }
+
+    private static string Shown(string s) => s.Length > 60 ? s[..60] + "..." : s;
 
     private sealed class ArrayBufferWriter
     {
