@@ -35,6 +35,7 @@ public static class GameApp
         PhysicsSimulatorManager.ResetStatics();
         DamageablesManager.Clear();
         ZQ_GlobalPuzzleManager_Vx.ResetStatics();
+        CanvasD_Vx.ResetStatics();
         AdsManager.ResetStatics();
         SettingsMenu.ResetStatics();
         GameplaySettings.Unregister();
