@@ -3,10 +3,10 @@ namespace Game.Tests;
 /// <summary>An in-memory engine with the game's data files registered, statics reset.</summary>
 public sealed class GameHost : IDisposable
 {
-    public GameHost(int seed = 1, bool configure = true)
+    public GameHost(int seed = 1, bool configure = true, string? dataDir = null)
     {
         GameApp.ResetStatics();
-        Host = new EngineHost(new EngineOptions { Seed = seed, InMemory = true, EchoLog = false, Scenes = GameScenes.Create() });
+        Host = new EngineHost(new EngineOptions { Seed = seed, InMemory = true, EchoLog = false, Scenes = GameScenes.Create(), DataDir = dataDir });
         if (configure) GameApp.Configure(Host);
     }
 

@@ -9,5 +9,6 @@ public static class PuzzleGalleryAlcoves
         ("Lamp", GalleryOnOffAlcoves.Lamp),
         ("Cabinet", GalleryOnOffAlcoves.Cabinet),
         ("Lever", GalleryOnOffAlcoves.Lever),
+        ("Framework", PuzzleGalleryFramework.Build),
     ];
 }

@@ -32,7 +32,9 @@ public sealed class PuzzleRig
         global.methodsListExitPuzzle.Add(MethodsList.For(player, nameof(Player.ExitPuzzle)));
         ZQ_GlobalPuzzleManager_Vx.HookLook(rig.Controller);
 
-        var hud = BuildHud();
+        var hud = PuzzleHud.Build();
+        PuzzleHud.AddRaycast(rig.Camera);
+        PuzzleAutopilot.ClearPlans();
 
         var sObj = new SceneObject("ScenePuzzleManager");
         var scene = sObj.AddComponent<ZQ_ScenePuzzleManager_Vx>();
@@ -43,18 +45,5 @@ public sealed class PuzzleRig
         var completion = sObj.AddComponent<Completion_Vx>();
         completion.scenePuzzleManager = scene;
         return new PuzzleRig { GlobalManager = global, SceneManager = scene, Hud = hud, Completion = completion };
-    }
-
-    private static ZQ_PlayerInfos_Vx BuildHud()
-    {
-        var root = new SceneObject(ZQ_GlobalPuzzleManager_Vx.HudCanvasName);
-        var canvas = root.AddComponent<Canvas>();
-        canvas.ReferenceResolution = new Vector2(1920, 1080);
-        var holder = root.AddComponent<ZQ_PlayerInfos_Vx>();
-        var dot = StandInUi.Widget("Reticule", root.Transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(8, 8)).AddComponent<Image>();
-        dot.Color = new Color(0.9f, 0.88f, 0.82f, 0.8f);
-        dot.RaycastTarget = false;
-        holder.reticule = dot;
-        return holder;
     }
 }

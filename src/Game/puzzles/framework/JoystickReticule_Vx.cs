@@ -3,7 +3,7 @@
 /// stick moves it, the click and hover rays go through it, and its image tells whether a piece can
 /// be grabbed. The global puzzle manager shows, hides and centres it.
 /// </summary>
-public sealed class JoystickReticule_Vx : Behaviour
+public class JoystickReticule_Vx : Behaviour
 {
     /// <summary>Stick deflections with a squared length at or below this do not move the pointer.</summary>
     public const float DeadZone = 0.005f;
@@ -20,15 +20,16 @@ public sealed class JoystickReticule_Vx : Behaviour
     public Color cNoSelection = new(1, 1, 1, 1);
     public Color cSelection = new(1, 0, 0, 1);
 
-    [NonSerialized] private Vector2 _position = new(-1, -1);
+    /// <summary>The pointer's screen position in pixels (origin bottom left); negative until first placed.</summary>
+    [NonSerialized] public Vector2 lastPosition = new(-1, -1);
 
-    /// <summary>The pointer's screen position in pixels (origin bottom left).</summary>
+    /// <summary>The pointer's screen position in pixels (the screen centre until first placed).</summary>
     public Vector2 Position
     {
         get
         {
-            if (_position.X < 0) _position = new Vector2(Screen.Width / 2, Screen.Height / 2);
-            return _position;
+            if (lastPosition.X < 0) lastPosition = new Vector2(Screen.Width / 2, Screen.Height / 2);
+            return lastPosition;
         }
     }
 
@@ -59,11 +60,11 @@ public sealed class JoystickReticule_Vx : Behaviour
         Apply(p);
     }
 
-    public void newPosition(float newPosX, float newPosY) => Apply(new Vector2(newPosX, newPosY));
+    public virtual void newPosition(float newPosX, float newPosY) => Apply(new Vector2(newPosX, newPosY));
 
     private void Apply(Vector2 p)
     {
-        _position = p;
+        lastPosition = p;
         if (joyReticule2 != null) joyReticule2.SetScreenPosition(p);
         if (joyReticule != null)
         {

@@ -67,6 +67,9 @@ public class Menu_Manager_Vx : Behaviour
             G_canvas_02.BlocksRaycasts = true;
             G_canvas_02.Alpha = 1;
             G_canvas_02.Interactable = true;
+            // Keys and a gamepad start on the page's first control.
+            if (firstSelected != null && firstSelected.Transform.IsChildOf(G_canvas_02.Transform))
+                firstSelected.GetComponent<Selectable>()?.Select();
         }
         b_Coutine = false;
         yield return null;

@@ -2,7 +2,7 @@
 /// A puzzle's clue box (on its descendant "ClueBox"): an ordered list of clues, each with a text and
 /// an optional picture per language and a locked flag. The clue page shows them one at a time.
 /// </summary>
-public sealed class ZQ_Clue_Vx : Behaviour
+public class ZQ_Clue_Vx : Behaviour
 {
     /// <summary>One clue: a text and a picture per language index, and whether it is still locked.</summary>
     public sealed class clueParams
@@ -23,7 +23,7 @@ public sealed class ZQ_Clue_Vx : Behaviour
 
     public const string ManagerName = "ClueManager";
 
-    public void displayClueWithItsNumber(int clueNumber)
+    public virtual void displayClueWithItsNumber(int clueNumber)
     {
         var managerObj = SceneObject.Find(ManagerName);
         var page = managerObj == null ? null : managerObj.GetComponent<ZQ_ClueUIManager_Vx>();

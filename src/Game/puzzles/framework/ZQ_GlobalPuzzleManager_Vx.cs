@@ -421,7 +421,8 @@ public sealed class ZQ_GlobalPuzzleManager_Vx : Behaviour
             var canvas = SceneObject.Find(ClueCanvasName);
             canvasMainMenu = canvas != null ? canvas.GetComponent<Menu_Manager_Vx>() : null;
         }
-        if (canvasMainMenu == null || b_DesktopInputs)
+        // The clue page opens with every input: on the desktop the cursor (or the gamepad pointer) is free in focus.
+        if (canvasMainMenu == null)
         {
             Log.Info("Clue works only on Mobile. More information in the documentation.");
             return;
