@@ -268,24 +268,37 @@ public sealed class GlobalPuzzleManagerTests : IDisposable
         Assert.Same(_detector.puzzleCamera, _m.returnMainCamera());
     }
 
-    [Fact]
-    public void The_clue_page_opens_only_on_touch_inputs()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_clue_page_opens_with_every_input(bool desktop)
     {
-        var (pages, clue) = _f.Build(() =>
-        {
-            var canvas = new SceneObject(ZQ_GlobalPuzzleManager_Vx.ClueCanvasName);
-            var box = new SceneObject("ClueBox").AddComponent<ClueProbe>();
-            box.currentClue = 2;
-            return (canvas.AddComponent<Menu_Manager_Vx>(), box);
-        });
-        _detector.accessPuzzle!.objClueBox = clue;
-        _m.currentPuzzle = _detector;
+        _m.b_DesktopInputs = desktop;
         _m.ZQ_DisplayClue(null);
         Assert.True(_f.Logged("Clue works only on Mobile. More information in the documentation."));
         Assert.False(_m.b_IsClueActivated);
-        _m.b_DesktopInputs = false;
+
+        var (pages, clue) = _f.Build(() =>
+        {
+            var canvas = new SceneObject(ZQ_GlobalPuzzleManager_Vx.ClueCanvasName);
+            var m = canvas.AddComponent<Menu_Manager_Vx>();
+            for (int i = 0; i < 2; i++)
+            {
+                var page = new SceneObject("Page " + i);
+                page.Transform.SetParent(canvas.Transform, false);
+                m.List_GroupCanvas.Add(page.AddComponent<CanvasGroup>());
+                page.SetActive(i == 0);
+            }
+            var box = new SceneObject("ClueBox").AddComponent<ClueProbe>();
+            box.currentClue = 2;
+            return (m, box);
+        });
+        _f.Frames(1);
+        _detector.accessPuzzle!.objClueBox = clue;
+        _m.currentPuzzle = _detector;
         _m.ZQ_DisplayClue(null);
-        Assert.Equal(1, pages.currentPage);
+        Assert.Equal(1, pages.CurrentPage);
+        Assert.True(pages.List_GroupCanvas[1]!.SceneObject.ActiveSelf);
         Assert.Equal(2, clue.shown);
         Assert.True(_m.b_IsClueActivated);
     }

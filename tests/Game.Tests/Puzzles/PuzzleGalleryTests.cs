@@ -23,8 +23,10 @@ public sealed class PuzzleGalleryTests : IDisposable
         for (int i = 0; i < n; i++) h.Frame(1f / 60);
     }
 
+    // The on/off alcoves' objects (those of other alcoves, the framework's power lamp and clue box, are theirs to test).
     private static Dictionary<string, isObjectActivated_Vx> OnOffs() =>
-        SceneObject.FindComponents<isObjectActivated_Vx>(true).ToDictionary(o => o.SceneObject.Name);
+        SceneObject.FindComponents<isObjectActivated_Vx>(true).Where(o => SceneObject.FindComponents<GallerySwitch>(true).Any(s => s.target == o))
+            .ToDictionary(o => o.SceneObject.Name);
 
     private static GallerySwitch SwitchOf(isObjectActivated_Vx o) =>
         SceneObject.FindComponents<GallerySwitch>(true).First(s => s.target == o);
