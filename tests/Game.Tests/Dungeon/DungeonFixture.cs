@@ -12,6 +12,8 @@ public sealed class DungeonFixture : IDisposable
     public DungeonFixture(int sx = 4, int sy = 4, int startX = 1, int startY = 1, float doorChance = 1f, int seed = 7, bool start = true,
         Action<DungeonGenerator>? configure = null)
     {
+        // Process-wide instances of an earlier test (a quitting update manager) must not leak in.
+        GameApp.ResetStatics();
         Host = new EngineHost(new EngineOptions { InMemory = true, EchoLog = false, Seed = seed });
         var p = new SceneObject("Player") { Tag = "Player" };
         p.Transform.Position = new Vector3(0, 0, 0);

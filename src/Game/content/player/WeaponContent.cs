@@ -7,11 +7,24 @@ using Timer = Tovrik.Utilities.Timer;
 public static class WeaponContent
 {
     /// <summary>Where a rig sits in front of the camera: low on the right.</summary>
-    public static readonly Vector3 PistolRest = new(0.17f, -0.17f, 0.4f);
+    public static readonly Vector3 PistolRest = new(0.16f, -0.15f, 0.4f);
     public static readonly Vector3 MeleeRest = new(0.27f, -0.3f, 0.36f);
 
-    private static Material Glove => ProceduralMaterials.Get(ProceduralMaterials.BlackPlastic);
-    private static Material Sleeve => ProceduralMaterials.Get(ProceduralMaterials.Cloth);
+    [ThreadStatic] private static Material? s_glove, s_sleeve, s_gunMetal, s_grip;
+
+    // Textured and dark: the held models are the nearest surfaces in view and must not read as bare white shapes.
+    private static Material Glove => s_glove ??= Textured("Glove", ProceduralTextures.Fabric, new Color(0.11f, 0.1f, 0.1f), new Vector2(3, 3));
+    private static Material Sleeve => s_sleeve ??= Textured("Sleeve", ProceduralTextures.Fabric, new Color(0.2f, 0.22f, 0.26f), new Vector2(2, 2));
+    private static Material GunMetal => s_gunMetal ??= Textured("Gun Metal", ProceduralTextures.Metal, new Color(0.3f, 0.31f, 0.34f), Vector2.One);
+    private static Material Grip => s_grip ??= Textured("Grip", ProceduralTextures.Fabric, new Color(0.09f, 0.08f, 0.08f), new Vector2(4, 4));
+
+    private static Material Textured(string name, string texture, Color tint, Vector2 scale) => new(name)
+    {
+        MainTexture = ProceduralTextures.Get(texture),
+        NormalMap = ProceduralTextures.NormalMap(texture),
+        Color = tint,
+        TextureScale = scale,
+    };
 
     private static MeshRenderer Model(string name, Transform parent, string model, Vector3 at, Quaternion rotation, float scale = 1f)
     {
@@ -105,7 +118,7 @@ public static class WeaponContent
     {
         var w = Rig("Pistol Rig", camera, PistolRest);
         var model = w.Transform.Find("Model")!;
-        Model("Pistol", model, ProceduralMeshes.Pistol, Vector3.Zero, Rot.Euler(-2, -4, 0), 0.9f);
+        Model("Pistol", model, ProceduralMeshes.Pistol, Vector3.Zero, Rot.Euler(-3, -9, 0), 0.9f).SharedMaterials = [GunMetal, Grip];
         Hand(model, Vector3.Zero, 0.03f);
 
         var muzzle = new SceneObject("Muzzle Flash");
@@ -161,7 +174,7 @@ public static class WeaponContent
     {
         var w = Rig("Melee Rig", camera, MeleeRest);
         var model = w.Transform.Find("Model")!;
-        Model("Pipe", model, ProceduralMeshes.Pipe, Vector3.Zero, Rot.Euler(-55, -12, 0));
+        Model("Pipe", model, ProceduralMeshes.Pipe, Vector3.Zero, Rot.Euler(-55, -12, 0)).SharedMaterials = [ProceduralMaterials.Get(ProceduralMaterials.RustyMetal), Grip];
         Hand(model, Vector3.Zero, 0.03f);
         // Wind up back and out to the right, then strike across to the lower left, and come back.
         var fire = Clip("Melee swing", "Model", AnimationWrap.Once,
@@ -227,7 +240,7 @@ public static class WeaponContent
         pivot.Transform.SetParent(t.Transform, false);
         if (type == Player.weaponType.Gun)
         {
-            Model("Pistol", pivot.Transform, ProceduralMeshes.Pistol, new Vector3(0, 0.9f, 0), Rot.Euler(0, 0, 90), 1.6f);
+            Model("Pistol", pivot.Transform, ProceduralMeshes.Pistol, new Vector3(0, 0.9f, 0), Rot.Euler(0, 0, 90), 1.6f).SharedMaterials = [GunMetal, Grip];
             Model("Rounds", pivot.Transform, ProceduralMeshes.AmmoBox, new Vector3(0, 0.78f, 0.05f), Rot.Yaw(20), 0.8f);
         }
         else Model("Pipe", pivot.Transform, ProceduralMeshes.Pipe, new Vector3(0, 0.95f, -0.25f), Rot.Euler(0, 0, 90) * Rot.Euler(0, 0, 0), 1.1f);

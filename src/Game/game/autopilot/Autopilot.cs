@@ -3,7 +3,7 @@
 /// drives (forward, strafe, mouse look). It heads for a door of the room it stands in, lets it open,
 /// crosses into the next room and repeats, preferring doors it has not used recently.
 /// </summary>
-public sealed class Autopilot : Behaviour
+public sealed partial class Autopilot : Behaviour
 {
     private enum Phase { Choose, Approach, Cross, Settle, BackOff }
 
@@ -110,6 +110,7 @@ public sealed class Autopilot : Behaviour
             var half = room.size * 0.35f;
             _target = room.Transform.Position + new Vector3(Rng.Range(-half.X, half.X), 0, Rng.Range(-half.Y, half.Y));
         }
+        if (Hands(room)) return;
         Drive(_phase == Phase.Choose ? null : _target);
     }
 

@@ -89,9 +89,17 @@ public sealed class PhysicsSimulatorManager : Behaviour
         Log.Info("Ready to simulate all physics");
         _readyToSimulate = true;
         _physicsSimulationLeft = _simulationDuration;
+        MoveIn();
+        StartRoutine(BeginAtEndOfFrame());
+    }
+
+    // Objects registered while a simulation is pending or running (their own request ignored) join it too.
+    private void MoveIn()
+    {
+        if (_world == null) return;
         foreach (var s in _simulableObjects)
         {
-            if (s._object == null) continue;
+            if (s._object == null || s._simulating) continue;
             var o = s._object.SceneObject;
             s._parent = o.Transform.Parent;
             s._scene = _world;
@@ -100,7 +108,6 @@ public sealed class PhysicsSimulatorManager : Behaviour
             o.Transform.SetParent(null, true);
             _world.MoveObject(o);
         }
-        StartRoutine(BeginAtEndOfFrame());
     }
 
     private System.Collections.IEnumerator BeginAtEndOfFrame()
@@ -109,11 +116,13 @@ public sealed class PhysicsSimulatorManager : Behaviour
         if (!_readyToSimulate) yield break;
         _readyToSimulate = false;
         _simulating = true;
+        MoveIn();
     }
 
     protected override void OnFixedStep()
     {
         if (!_simulating || _world == null) return;
+        MoveIn();
         float step = Time.FixedDeltaTime > 0 ? Time.FixedDeltaTime : 0.02f;
         while (_physicsSimulationLeft > 0)
         {

@@ -43,10 +43,11 @@ public sealed class WeaponHandler : Behaviour
 
     protected override void OnCreate() => Find();
 
-    // The player picks a weapon in the frame its rig is first shown, before the rig's own creation.
+    // The player picks a weapon in the frame its rig is first shown, before the rig's own creation;
+    // a rig made before its player looks again.
     private void Find()
     {
-        if (_found) return;
+        if (_found && _player != null) return;
         _found = true;
         _animator = GetComponent<Animator>();
         _player = GetComponentInParent<Player>();
