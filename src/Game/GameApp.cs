@@ -38,6 +38,7 @@ public static class GameApp
         CanvasD_Vx.ResetStatics();
         AdsManager.ResetStatics();
         SettingsMenu.ResetStatics();
+        UIManager.ResetStatics();
         GameplaySettings.Unregister();
         AudioSettings.Unregister();
         GraphicSettings.Unregister();

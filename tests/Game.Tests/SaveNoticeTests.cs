@@ -58,11 +58,11 @@ public sealed class SaveNoticeTests : IDisposable
         GameplaySettings.SelectedLevel = 1;
         host.LoadSceneNow("Level");
         host.Frame(1f / 60);
-        var notice = SceneObject.FindComponent<SaveNoticeStandIn>()!;
+        var notice = SceneObject.FindComponent<SaveFailureNotice>()!;
         Assert.NotNull(notice.Line);
         Assert.StartsWith("Progress could not be saved:", notice.Line!.Value, StringComparison.Ordinal);
         Assert.Null(SaveManager.Instance.SaveFailedNotice);
-        for (int i = 0; i < (int)(SaveNoticeStandIn.ShownSeconds * 10) + 2; i++) host.Frame(0.1f);
+        for (int i = 0; i < (int)(SaveFailureNotice.ShownSeconds * 10) + 2; i++) host.Frame(0.1f);
         Assert.Null(notice.Line);
         // Later failures are logged, not told again.
         SaveManager.Instance.Save(true);

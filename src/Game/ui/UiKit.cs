@@ -254,6 +254,55 @@ internal static class UiKit
         return new Sprite(tex, "Menu Side Shade");
     }
 
+    [ThreadStatic] private static Sprite? s_pillFull, s_pillEmpty, s_plate;
+
+    /// <summary>One health mark: a worn capsule, solid when filled, only its rim when empty.</summary>
+    public static Sprite Pill(bool filled) => filled ? s_pillFull ??= PillSprite(true) : s_pillEmpty ??= PillSprite(false);
+
+    private static Sprite PillSprite(bool filled)
+    {
+        const int w = 32, h = 64;
+        var tex = new Texture2D(w, h) { Name = filled ? "Health Mark" : "Health Mark Empty", Wrap = WrapMode.Clamp, Filter = FilterMode.Bilinear };
+        for (int y = 0; y < h; y++)
+        for (int x = 0; x < w; x++)
+        {
+            var p = new Vector2((x + 0.5f) / w * 2 - 1, (y + 0.5f) / h * 4 - 2);
+            var q = new Vector2(p.X, MathF.Max(MathF.Abs(p.Y) - 1.15f, 0));
+            float d = q.Length() - 0.78f;
+            float a = filled ? Math.Clamp(0.5f - d / 0.08f, 0, 1) : Math.Clamp(0.5f - (MathF.Abs(d + 0.09f) - 0.07f) / 0.08f, 0, 1);
+            float shade = filled ? 0.82f + 0.18f * (p.Y + 2) / 4 : 1;
+            tex.SetPixel(x, y, new Color(shade, shade, shade, a));
+        }
+        tex.Apply();
+        return new Sprite(tex, tex.Name);
+    }
+
+    /// <summary>A soft dark plate, clear at its ends: text over it reads on any background.</summary>
+    public static Image Plate(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, float alpha)
+    {
+        var o = Box(name, parent, anchor, anchor, position, size);
+        var img = o.AddComponent<Image>();
+        img.Sprite = s_plate ??= PlateSprite();
+        img.Color = new Color(1, 1, 1, alpha);
+        img.RaycastTarget = false;
+        return img;
+    }
+
+    private static Sprite PlateSprite()
+    {
+        const int w = 128, h = 32;
+        var tex = new Texture2D(w, h) { Name = "Plate", Wrap = WrapMode.Clamp, Filter = FilterMode.Bilinear };
+        for (int y = 0; y < h; y++)
+        for (int x = 0; x < w; x++)
+        {
+            float u = (x + 0.5f) / w, v = (y + 0.5f) / h;
+            float a = Edge(0, 0.22f, u) * Edge(1, 0.78f, u) * Edge(0, 0.3f, v) * Edge(1, 0.7f, v);
+            tex.SetPixel(x, y, new Color(0.01f, 0.008f, 0.007f, a));
+        }
+        tex.Apply();
+        return new Sprite(tex, "Plate");
+    }
+
     private static Sprite PanelSprite()
     {
         // Near black, a shade warmer at the top, with a faint grain like old paint.
@@ -315,6 +364,7 @@ public sealed class ShadowOf : Behaviour
     {
         if (Source == null || _self == null) return;
         if (!ReferenceEquals(_self.Value, Source.Value)) _self.Value = Source.Value;
+        if (_self.FontSize != Source.FontSize) _self.FontSize = Source.FontSize;
     }
 }
 

@@ -309,3 +309,68 @@ public static class InterfaceScreens
         return card;
     }
 }
+
+/// <summary>The level's heads-up display: quiet marks at the edges of the view.</summary>
+public static class HudScreen
+{
+    public static UIManager Build()
+    {
+        var root = UiKit.Canvas("HUD Canvas", 1);
+        var hud = root.AddComponent<UIManager>();
+        root.AddComponent<HideOnGameOver>();
+        var t = root.Transform;
+
+        // Health: a row of worn marks at the bottom left.
+        var health = UiKit.Box("Health", t, Vector2.Zero, Vector2.Zero, new Vector2(80, 70), new Vector2(300, 60), Vector2.Zero);
+        var fill = UiKit.Box("Unit Fill", health.Transform, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0), new Vector2(22, 44), new Vector2(0, 0.5f));
+        var full = fill.AddComponent<Image>();
+        full.Sprite = UiKit.Pill(true);
+        full.Color = new Color(0.62f, 0.1f, 0.07f, 0.85f);
+        full.RaycastTarget = false;
+        var empty = UiKit.Box("Unit Empty", health.Transform, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0), new Vector2(22, 44), new Vector2(0, 0.5f));
+        var hollow = empty.AddComponent<Image>();
+        hollow.Sprite = UiKit.Pill(false);
+        hollow.Color = new Color(0.55f, 0.5f, 0.45f, 0.45f);
+        hollow.RaycastTarget = false;
+        // Set up before its creation step, which hides the template and makes the units.
+        health.SetActive(false);
+        var bar = health.AddComponent<Tovrik.UI.DynamicUnitsBar>();
+        bar.UnitSpacing = new Vector2(34, 0);
+        bar.UnitTemplate = new Tovrik.UI.DynamicUnitsBar.Unit(fill, empty);
+        bar.MinValue = 0;
+        bar.MaxValue = GameplaySettings.Instance!.PlayerStartingHealth;
+        bar.FillSpeed = 3;
+        bar.EmptySpeed = 1.5f;
+        hud.Healthbar = bar;
+        hud.HealthBlock = health;
+        health.SetActive(true);
+
+        // Items: what the level asks for, at the bottom right.
+        var items = UiKit.Box("Items", t, new Vector2(1, 0), new Vector2(1, 0), new Vector2(-80, 70), new Vector2(400, 100), new Vector2(1, 0));
+        UiKit.Label(items.Transform, "Caption", "ITEMS", UiKit.SmallSize, UiKit.Faint with { A = 0.9f }, new Vector2(1, 1), new Vector2(0, -16), new Vector2(300, 32), TextAnchor.MiddleRight);
+        hud.PickItemsText = UiKit.Label(items.Transform, "Count", "", UiKit.ItemSize, UiKit.Ink with { A = 0.9f }, new Vector2(1, 0), new Vector2(0, 30), new Vector2(400, 60), TextAnchor.MiddleRight);
+        hud.ItemsBlock = items;
+
+        // The gun: rounds in the magazine, and in reserve, above the items.
+        var gun = UiKit.Box("Gun Panel", t, new Vector2(1, 0), new Vector2(1, 0), new Vector2(-80, 190), new Vector2(400, 100), new Vector2(1, 0));
+        UiKit.Label(gun.Transform, "Caption", "ROUNDS", UiKit.SmallSize, UiKit.Faint with { A = 0.9f }, new Vector2(1, 1), new Vector2(0, -16), new Vector2(300, 32), TextAnchor.MiddleRight);
+        hud.Mag = UiKit.Label(gun.Transform, "Magazine", "0", 54, UiKit.Ink with { A = 0.92f }, new Vector2(1, 0), new Vector2(-100, 34), new Vector2(160, 66), TextAnchor.MiddleRight, bold: true);
+        UiKit.Label(gun.Transform, "Slash", "/", UiKit.BodySize, UiKit.Faint, new Vector2(1, 0), new Vector2(-82, 28), new Vector2(30, 50), TextAnchor.MiddleCenter);
+        hud.Ammo = UiKit.Label(gun.Transform, "Reserve", "0", UiKit.BodySize, UiKit.Dim, new Vector2(1, 0), new Vector2(-66, 28), new Vector2(66, 50), TextAnchor.MiddleLeft);
+        hud.GunUI = gun;
+        gun.SetActive(false);
+
+        // Subtitles: low in the middle, on a soft dark plate, with a shadow under every letter.
+        var plate = UiKit.Plate(t, "Subtitle Plate", new Vector2(0.5f, 0), new Vector2(0, 190), new Vector2(1500, 130), 0.75f);
+        hud.SubtitlePlate = plate.SceneObject;
+        plate.SceneObject.SetActive(false);
+        var box = UiKit.Box("Subtitles Box", t, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 190), new Vector2(1300, 130));
+        var shadow = UiKit.Label(box.Transform, "Subtitles Shadow", "", SubtitleSize.FontSize(1), new Color(0, 0, 0, 0.9f), TextAnchor.MiddleCenter);
+        shadow.RectTransform.AnchoredPosition = new Vector2(2, -3);
+        var line = UiKit.Label(box.Transform, "Subtitles", "", SubtitleSize.FontSize(1), new Color(0.9f, 0.87f, 0.8f), TextAnchor.MiddleCenter);
+        line.Wrap = true;
+        shadow.SceneObject.AddComponent<ShadowOf>().Source = line;
+        hud.Subtitles = line;
+        return hud;
+    }
+}

@@ -85,7 +85,8 @@ public sealed class LevelRig
         musicSource.Volume = 0.6f;
         music.Audio = musicSource;
 
-        new SceneObject("Save Notice").AddComponent<SaveNoticeStandIn>();
+        new SceneObject("Save Notice").AddComponent<SaveFailureNotice>();
+        HudScreen.Build();
         var gameOver = InterfaceScreens.GameOver();
         var pause = InterfaceScreens.Pause();
 

@@ -1,11 +1,11 @@
 using Tovrik.Saving;
 
 /// <summary>
-/// A small line at the foot of the screen, in a level, when a save has failed (a stand-in until
-/// the interface lands): the player learns once, calmly, that progress is not reaching the disk.
+/// A small line at the top of the screen, in a level, when a save has failed: the player learns
+/// once, calmly, that progress is not reaching the disk.
 /// It stays a few seconds (real time, so pause does not hold it) and the notice is then dismissed.
 /// </summary>
-public sealed class SaveNoticeStandIn : Behaviour
+public sealed class SaveFailureNotice : Behaviour
 {
     public const float ShownSeconds = 7f;
 
@@ -33,14 +33,12 @@ public sealed class SaveNoticeStandIn : Behaviour
     {
         if (_root == null)
         {
-            _root = new SceneObject("Save Failure Notice");
+            // Above the end panel too: the save at the end of a level may be the one that fails.
+            _root = UiKit.Canvas("Save Failure Notice", 50);
             _root.Transform.SetParent(Transform, false);
-            var canvas = _root.AddComponent<Canvas>();
-            canvas.ReferenceResolution = new Vector2(1920, 1080);
-            canvas.SortOrder = 5;
-            _line = StandInUi.Label(_root.Transform, "Save Failure Line", 0.06f, 30, false);
-            _line.RectTransform.SizeDelta = new Vector2(-240, 30 * 3f);
-            _line.Color = new Color(0.85f, 0.78f, 0.62f);
+            UiKit.Plate(_root.Transform, "Plate", new Vector2(0.5f, 1), new Vector2(0, -80), new Vector2(1700, 120), 0.8f);
+            _line = UiKit.Label(_root.Transform, "Save Failure Line", "", UiKit.SmallSize + 2, new Color(0.85f, 0.78f, 0.62f),
+                new Vector2(0.5f, 1), new Vector2(0, -80), new Vector2(1500, 100), TextAnchor.MiddleCenter);
         }
         _line!.Value = notice;
         _root.SetActive(true);
