@@ -46,6 +46,12 @@ internal static partial class DataTool
         var reset = new Command("reset", "Delete the saved progress (save file, puzzle records, tutorial flag)") { yes };
         reset.SetAction(r => Run(r, dataDir, c => Reset(c, r.GetValue(yes))));
 
+        // "data" alone is a mistake: say what it takes rather than a bare "command not provided".
+        data.SetAction(r =>
+        {
+            r.InvocationConfiguration.Error.WriteLine("data needs one of its commands: show, export [FILE], import FILE [--yes], reset [--yes] (see shifting-rooms data --help)");
+            return Malformed;
+        });
         data.Subcommands.Add(show);
         data.Subcommands.Add(export);
         data.Subcommands.Add(import);

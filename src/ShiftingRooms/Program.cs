@@ -50,7 +50,7 @@ public static class Program
             if (string.IsNullOrWhiteSpace(d)) r.AddError("--data-dir needs a folder name");
             else if (File.Exists(d)) r.AddError($"--data-dir {d} is a file, not a folder");
         });
-        var cmd = new RootCommand("Shifting Rooms: a first-person horror puzzle game.\n\nIn the window F11 toggles full screen. Exit codes: 0 done, 2 bad option, data file or folder, or no display (run under xvfb-run -a, or use --headless).")
+        var cmd = new RootCommand("Shifting Rooms: a first-person horror puzzle game.\n\nIn the window F11 toggles full screen. Exit codes: 0 done; 1 \"data reset\" answered no, or a data command failed through no fault of its input; 2 bad input (an option, a scene, an output path, a data file or folder) or no display (run under xvfb-run -a, or use --headless).")
         {
             seed, dataDir, scene, headless, frames, screenshot, report, level, autoplay, lights, winAt, loseAt, pauseAt, arm, flyAt, meet,
         };

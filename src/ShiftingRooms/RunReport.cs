@@ -71,8 +71,8 @@ public static class RunReport
     public static void Write(string path, string scene, EngineHost host, RunStats stats)
     {
         var json = Build(scene, host, stats).ToJsonString(new JsonSerializerOptions { WriteIndented = true });
+        // Its folder was checked before the run; none is made.
         var full = Path.GetFullPath(path);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
         AtomicFile.Write(full, System.Text.Encoding.UTF8.GetBytes(json + "\n"));
     }
 }

@@ -42,6 +42,15 @@ public static class Runner
             Console.Error.WriteLine($"Unknown scene '{sceneName}'. Scenes: {string.Join(", ", scenes.Names)}");
             return 2;
         }
+        // Checked before the run, so a mistyped folder costs no run (and no folder is made for it).
+        foreach (var (option, file) in new[] { ("--report", o.Report), ("--screenshot", o.Screenshot) })
+        {
+            if (file is null) continue;
+            string? problem = string.IsNullOrWhiteSpace(file) ? "needs a file name" : OutputPath.Problem(Path.GetFullPath(file));
+            if (problem is null) continue;
+            Console.Error.WriteLine($"{option}: {problem}");
+            return 2;
+        }
         if (!o.Headless && DesktopLauncher.Unavailable() is { } why)
         {
             Console.Error.WriteLine(why);

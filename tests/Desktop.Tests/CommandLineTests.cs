@@ -45,7 +45,18 @@ public sealed partial class CommandLineTests
         { ["--arm", "rifle", "--headless"], "rifle" },
         { ["--fly-at", "0", "--headless"], "--fly-at must be 1 or more" },
         { ["--win-at", "5", "--lose-at", "5", "--headless"], "--win-at and --lose-at cannot both be given" },
+        // Output paths are checked before the run.
+        { ["--headless", "--frames", "1", "--report", Path.Combine(Missing, "deeper", "r.json")], "does not exist (make it first)" },
+        { ["--headless", "--frames", "1", "--report", Path.Combine(typeof(CommandLineTests).Assembly.Location, "r.json")], "is a file, not a folder" },
+        { ["--headless", "--frames", "1", "--report", AppContext.BaseDirectory], "--report: " },
+        { ["--frames", "1", "--screenshot", Path.Combine(Missing, "x.png")], "--screenshot: " },
+        { ["--frames", "1", "--screenshot", Path.Combine(typeof(CommandLineTests).Assembly.Location, "x.png")], "is a file, not a folder" },
+        { ["data"], "data needs one of its commands: show, export" },
+        { ["data", "export", Path.Combine(typeof(CommandLineTests).Assembly.Location, "out.json"), "--data-dir", AppContext.BaseDirectory], "is a file, not a folder" },
     };
+
+    // A folder that does not exist; nothing may make it.
+    private static readonly string Missing = Path.Combine(Path.GetTempPath(), "sr-missing-" + Guid.NewGuid().ToString("N"));
 
     [Theory]
     [MemberData(nameof(Mistakes))]
@@ -57,6 +68,7 @@ public sealed partial class CommandLineTests
         Assert.DoesNotContain("Usage:", output + err);
         Assert.DoesNotContain("   at ", err);
         Assert.DoesNotContain("System.", err);
+        Assert.False(Directory.Exists(Missing), "a folder was made for an output path");
     }
 
     [Fact]

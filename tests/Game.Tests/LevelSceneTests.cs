@@ -23,6 +23,8 @@ public class LevelSceneTests
         Assert.Equal(3, SFXManager.Instance!.Channels.Count);
         Assert.True(MusicManager.Instance!.Audio!.IsPlaying);
         Assert.Equal(0, g.Host.Console.Exceptions);
+        // Every line of the log says something: no bare numbers left by the authoring tools.
+        Assert.DoesNotContain(g.Host.Console.Entries, e => e.Message.Trim().All(char.IsAsciiDigit));
     }
 
     [Theory]

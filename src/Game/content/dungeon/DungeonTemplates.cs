@@ -150,7 +150,7 @@ public static class DungeonTemplates
         // the walls' openings end inside them. Faces in one plane flicker in stripes.
         tool.doorSize = DoorSize + new Vector2(2 * BlockInJamb, BlockInJamb);
         tool.wallThickness = 0.06f;
-        tool.GenerateDoorway();
+        tool.Generate();
         SceneObject.DestroyImmediate(tool);
         var lm = frame.AddComponent<LevelMaterial>();
         lm.Type = GraphicSettings.materialPairType.Wall;

@@ -14,10 +14,17 @@ public sealed class DoorwayMeshGenerator : Behaviour
         12, 5, 4, 5, 12, 13, 6, 5, 13, 6, 13, 14, 7, 6, 15, 6, 14, 15, 7, 15, 0, 0, 15, 8,
     ];
 
+    /// <summary>The authoring command: logs the UV scale (T / tileSize) it builds with, then builds.</summary>
     public void GenerateDoorway()
     {
+        Log.Info((tileSize / tileSize).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Generate();
+    }
+
+    /// <summary>Builds the mesh without the authoring log line (templates made at every start; a bare "1" in each run's log said nothing).</summary>
+    internal void Generate()
+    {
         float T = tileSize;
-        Log.Info((T / tileSize).ToString(System.Globalization.CultureInfo.InvariantCulture));
         var r = GetComponent<MeshRenderer>() ?? SceneObject.AddComponent<MeshRenderer>();
         r.Mesh = Build(T, wallHeight, doorSize, wallThickness, tileSize);
     }
