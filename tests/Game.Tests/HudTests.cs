@@ -228,3 +228,24 @@ public class HudTests
         Assert.All(progress.PlayerExpLevel, l => Assert.Equal(shown, l.Value));
     }
 }
+
+public class HudSubtitleTests
+{
+    [Fact]
+    public void Each_spoken_part_shows_as_a_subtitle_and_the_end_clears_it()
+    {
+        using var f = new Enemies.StalkerFixture();
+        var hud = HudScreen.Build();
+        f.Game.Frames(1);
+        f.Stalker.Speak("First part\tsecond part", false);
+        var seen = new List<string>();
+        for (int i = 0; i < 15 * 60; i++)
+        {
+            f.Game.Frames(1);
+            string now = hud.Subtitles!.Value;
+            if (seen.Count == 0 || seen[^1] != now) seen.Add(now);
+        }
+        Assert.Equal(["First part", "second part", ""], seen);
+        Assert.False(hud.SubtitlePlate!.ActiveSelf);
+    }
+}

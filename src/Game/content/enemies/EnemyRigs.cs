@@ -7,7 +7,7 @@ public static partial class EnemyRigs
     public const string NormalVoiceSnapshot = "Stalker Normal Voice";
     public const string ScaryVoiceSnapshot = "Stalker Scary Voice";
 
-    /// <summary>The stalker standing at <paramref name="at"/>, turned by <paramref name="facing"/>, with its subtitle line.</summary>
+    /// <summary>The stalker standing at <paramref name="at"/>, turned by <paramref name="facing"/>.</summary>
     public static Stalker Stalker(Vector3 at, Quaternion facing)
     {
         var root = new SceneObject("Stalker") { Layer = EnemyLayer };
@@ -95,27 +95,7 @@ public static partial class EnemyRigs
             s._normalVoice = mixer.AddSnapshot(NormalVoiceSnapshot, new Dictionary<string, float> { ["Voice"] = 0f });
             s._scaryVoice = mixer.AddSnapshot(ScaryVoiceSnapshot, new Dictionary<string, float> { ["Voice"] = 4f });
         }
-        Subtitles();
         return s;
-    }
-
-    /// <summary>The plain subtitle line at the bottom of the screen.</summary>
-    private static void Subtitles()
-    {
-        var canvasObj = new SceneObject("Subtitles");
-        var canvas = canvasObj.AddComponent<Canvas>();
-        canvas.ReferenceResolution = new Vector2(1920, 1080);
-        canvasObj.AddComponent<HideOnGameOver>();
-        var o = new SceneObject("Subtitle");
-        o.Transform.SetParent(canvasObj.Transform, false);
-        var rt = o.AddComponent<RectTransform>();
-        rt.AnchorMin = new Vector2(0.1f, 0.1f);
-        rt.AnchorMax = new Vector2(0.9f, 0.1f);
-        rt.SizeDelta = new Vector2(0, 60);
-        var text = o.AddComponent<Text>();
-        text.FontSize = 38;
-        text.Color = new Color(0.86f, 0.84f, 0.78f, 0.95f);
-        canvasObj.AddComponent<StalkerSubtitle>()._label = text;
     }
 
     private static AnimatorController StalkerController()
