@@ -51,4 +51,53 @@ public sealed class FrameworkGalleryTests : IDisposable
             Assert.True(SceneObject.FindComponent<AimedSwitch>()!.IsOn);
         }
     }
+
+    [Fact]
+    public void With_a_gamepad_the_box_is_entered_and_solved_through_the_on_screen_pointer()
+    {
+        using var g = new GameHost(seed: 3, dataDir: _dir);
+        g.Play(PuzzleGalleryScene.Name, 1, frames: 5);
+        var player = SceneObject.FindComponent<Player>()!;
+        var pilot = player.SceneObject.AddComponent<PuzzleAutopilot>();
+        pilot.quitWhenDone = false;
+        var puzzle = SceneObject.FindComponent<ButtonBoxPuzzle>()!;
+        var detector = puzzle.Detector!;
+        var gm = ZQ_GlobalPuzzleManager_Vx.instance!;
+        var alcove = puzzle.Transform.Parent!;
+        SceneObject.FindComponent<AimedSwitch>()!.Flip();
+        var walk = pilot.StartRoutine(pilot.WalkTo(alcove.TransformPoint(new Vector3(0, 0, 1.2f))));
+        for (int i = 0; i < 600 && !walk.IsDone; i++) g.Frames(1);
+        var aim = pilot.StartRoutine(pilot.AimAt(detector.Transform.TransformPoint(detector.GetComponent<BoxCollider>()!.Center)));
+        for (int i = 0; i < 600 && !aim.IsDone; i++) g.Frames(1);
+        Assert.True(SceneObject.FindComponent<ZQ_PuzzleRaycast_Vx>()!.b_PuzzleFind);
+
+        g.Host.Input.Tap(Key.GamepadButton16);
+        g.Frames(6);
+        Assert.True(gm.b_Joystick);
+        Assert.True(puzzle.Access!.b_PuzzleIsActivated);
+        var pointer = gm.FindJoystickReticule()!;
+        Assert.True(gm.FindReticuleJoystickImage()!.ActiveSelf);
+        Assert.Equal(new Vector2(Screen.Width / 2, Screen.Height / 2), pointer.Position);
+        Assert.Equal(PuzzleKeysLine.GamepadKeys, SceneObject.FindComponent<PuzzleKeysLine>()!.line!.Value);
+
+        // Steer the pointer onto the red button with the left stick, then press.
+        var target = detector.puzzleCamera!.WorldToScreenPoint(puzzle.button!.Position);
+        for (int i = 0; i < 600; i++)
+        {
+            var d = new Vector2(target.X, target.Y) - pointer.Position;
+            if (d.Length() < 4) break;
+            g.Host.Input.LeftStick = Vector2.Normalize(d) * MathF.Min(1, d.Length() / 60);
+            g.Frames(1);
+        }
+        g.Host.Input.LeftStick = Vector2.Zero;
+        g.Host.Input.Tap(Key.GamepadButton16);
+        g.Frames(2);
+        Assert.True(puzzle.b_PuzzleSolved);
+        g.Seconds(3.5f);
+        Assert.False(puzzle.Access.b_PuzzleStateButtons);
+        Assert.False(gm.FindReticuleJoystickImage()!.ActiveSelf);
+        Assert.Equal(CursorLockMode.Locked, Input.CursorLock);
+        Assert.True(player.FpController!.Enabled && !player.FpController.Paused);
+        Assert.Equal(0, g.Host.Console.Exceptions);
+    }
 }

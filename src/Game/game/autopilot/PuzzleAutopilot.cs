@@ -70,7 +70,8 @@ public sealed class PuzzleAutopilot : Behaviour
             t += Time.DeltaTime;
             yield return null;
         }
-        input.OverrideAxis("Vertical", 0);
+        // Let go of the axis (an override of 0 would also hold the stick that moves the gamepad pointer).
+        input.OverrideAxis("Vertical", null);
         Look(0, 0);
         if (t >= stepTimeout) Log.Warning($"Autopilot: could not walk to {point}");
     }
