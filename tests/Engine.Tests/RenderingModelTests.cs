@@ -115,6 +115,11 @@ public class RenderingModelTests
         Assert.Equal(1f, c.GetFloat("_Flicker"));
         Assert.Equal(new Vector4(1, 2, 3, 0), c.GetVector("_LightPosition"));
         Assert.Equal(Color.Yellow, c.GetColor("_EmissionColor"));
+        // the named colours are the ones the renderer draws with
+        Assert.Equal(Color.Yellow, c.EmissionColor);
+        c.SetColor("_Color", Color.Blue);
+        Assert.Equal(Color.Blue, c.Color);
+        Assert.Equal(Color.Red, m.GetColor("_Color"));
         Assert.Same(tex, c.MainTexture);
         Assert.Same(tex, c.GetTexture("_Detail"));
         Assert.False(c.HasFloat("_Missing"));

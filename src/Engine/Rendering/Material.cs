@@ -61,8 +61,20 @@ public sealed class Material : ISharedAsset
     public void SetFloat(string name, float v) => _floats[name] = v;
     public float GetFloat(string name) => _floats.TryGetValue(name, out var v) ? v : 0f;
     public bool HasFloat(string name) => _floats.ContainsKey(name);
-    public void SetColor(string name, Color c) => _vectors[name] = c.ToVector4();
-    public Color GetColor(string name) => _vectors.TryGetValue(name, out var v) ? new Color(v.X, v.Y, v.Z, v.W) : Color.Black;
+    /// <summary>"_Color" is <see cref="Color"/> and "_EmissionColor" <see cref="EmissionColor"/>; other names are kept for the shader.</summary>
+    public void SetColor(string name, Color c)
+    {
+        if (name == "_Color") Color = c;
+        else if (name == "_EmissionColor") EmissionColor = c;
+        else _vectors[name] = c.ToVector4();
+    }
+
+    public Color GetColor(string name) => name switch
+    {
+        "_Color" => Color,
+        "_EmissionColor" => EmissionColor,
+        _ => _vectors.TryGetValue(name, out var v) ? new Color(v.X, v.Y, v.Z, v.W) : Color.Black,
+    };
 
     /// <summary>"_MainTex" is the main texture, "_EmissionMap" the emission texture; other names are kept for the shader.</summary>
     public void SetTexture(string name, Texture2D? t)
