@@ -46,7 +46,14 @@ public static class RunReport
     public static JsonObject Build(string scene, EngineHost host, RunStats stats)
     {
         var counters = new JsonObject();
-        foreach (var (k, v) in host.Counters.All.OrderBy(p => p.Key, StringComparer.Ordinal)) counters[k] = v;
+        // "puzzlesSolvedByType.X" counters make one object keyed by the puzzle type's class name
+        var byType = new JsonObject();
+        foreach (var (k, v) in host.Counters.All.OrderBy(p => p.Key, StringComparer.Ordinal))
+        {
+            if (k.StartsWith(PuzzleType.SolvedByTypePrefix, StringComparison.Ordinal)) byType[k[PuzzleType.SolvedByTypePrefix.Length..]] = v;
+            else counters[k] = v;
+        }
+        if (counters.ContainsKey("puzzlesSolved") || byType.Count > 0) counters["puzzlesSolvedByType"] = byType;
         var ft = host.FrameTimes;
         return new JsonObject
         {

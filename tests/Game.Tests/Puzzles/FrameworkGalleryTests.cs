@@ -20,7 +20,7 @@ public sealed class FrameworkGalleryTests : IDisposable
             var pilot = SceneObject.FindComponent<PuzzleAutopilot>()!;
             var puzzle = SceneObject.FindComponent<ButtonBoxPuzzle>()!;
             var reward = puzzle.GetComponent<actionsWhenPuzzleIsSolved_Vx>()!.objectActivatedWhenPuzzleIsSolved!;
-            for (int i = 0; i < 3000 && !pilot.Finished; i++) g.Frames(1);
+            for (int i = 0; i < 6000 && !pilot.Finished; i++) g.Frames(1);
 
             Assert.True(pilot.Finished);
             Assert.True(g.Host.QuitRequested);
@@ -31,7 +31,8 @@ public sealed class FrameworkGalleryTests : IDisposable
             Assert.True(c.Get("puzzlesDetected") >= 4, "detected " + c.Get("puzzlesDetected"));
             Assert.Equal(1, c.Get("cluesUnlocked"));
             Assert.True(c.Get("cluesShown") >= 3, "shown " + c.Get("cluesShown"));
-            Assert.Equal(3, c.Get("puzzlesEntered"));
+            // three times into the button box, once into each puzzle type's alcove
+            Assert.Equal(3 + GalleryPuzzleTypes.Alcoves.Length, c.Get("puzzlesEntered"));
             Assert.Equal(0, g.Host.Console.Exceptions);
             Assert.DoesNotContain(g.Host.Console.Entries, e => e.Level is LogLevel.Error or LogLevel.Warning && !e.Message.Contains("sound", StringComparison.OrdinalIgnoreCase));
             Assert.Equal(CursorLockMode.Locked, Input.CursorLock);

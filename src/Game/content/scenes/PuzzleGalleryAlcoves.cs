@@ -10,5 +10,6 @@ public static class PuzzleGalleryAlcoves
         ("Cabinet", GalleryOnOffAlcoves.Cabinet),
         ("Lever", GalleryOnOffAlcoves.Lever),
         ("Framework", PuzzleGalleryFramework.Build),
+        .. GalleryPuzzleTypes.Alcoves,
     ];
 }

@@ -1,0 +1,166 @@
+using MethodsList = EditorMethodsList_Vx.MethodsList;
+
+/// <summary>
+/// What every puzzle prop is built on: the root with the framework's components, the focus camera,
+/// the detector the player aims at, the reset, exit and clue buttons, the state badge, the solved
+/// lamp and the reward that appears when it is solved; and the pieces' layer and tags.
+/// The root faces +z: the pieces stand on its front, the camera looks back at them along -z.
+/// </summary>
+public sealed class PuzzleShell<T> where T : PuzzleType, new()
+{
+    public required SceneObject Root { get; init; }
+    public required T Puzzle { get; init; }
+    public required Camera Camera { get; init; }
+    public required ZQ_PuzzleDetector_Vx Detector { get; init; }
+    public required conditionsToAccessThePuzzle_Vx Access { get; init; }
+    public required actionsWhenPuzzleIsSolved_Vx Actions { get; init; }
+    public required ZQ_PuzzleMoveType_Vx Move { get; init; }
+    public required AudioSource Source { get; init; }
+    public required MeshRenderer SolvedLamp { get; init; }
+}
+
+public static class PuzzleKit
+{
+    public const string PieceTag = "PuzzleObject";
+    public const string StateTag = "PuzzleStateObject";
+
+    /// <summary>Layer of clickable pieces and buttons.</summary>
+    public static int PieceLayer => datasWindowReadyToUse_Vx.Default.currentLayerPuzzle;
+
+    /// <summary>
+    /// The root of a puzzle of type <typeparamref name="T"/> at <paramref name="localPos"/> under
+    /// <paramref name="parent"/>. <paramref name="face"/> is the size of its front (width, height);
+    /// the camera stands <paramref name="cameraDistance"/> in front of it. The puzzle is listed in the
+    /// scene record and its solved sequence ends with the completion hook.
+    /// </summary>
+    public static PuzzleShell<T> Shell<T>(string name, Transform parent, Vector3 localPos, Vector2 face, float cameraDistance,
+        PuzzleRig? rig, SceneObject? reward = null) where T : PuzzleType, new()
+    {
+        var root = new SceneObject(name);
+        root.Transform.SetParent(parent, false);
+        root.Transform.LocalPosition = localPos;
+        var source = root.AddComponent<AudioSource>();
+        source.SpatialBlend = 0.3f;
+        source.MinDistance = 2f;
+        var access = root.AddComponent<conditionsToAccessThePuzzle_Vx>();
+        var actions = root.AddComponent<actionsWhenPuzzleIsSolved_Vx>();
+        var move = root.AddComponent<ZQ_PuzzleMoveType_Vx>();
+        var puzzle = root.AddComponent<T>();
+        puzzle.a_Reset = PuzzleSounds.Get(PuzzleSounds.Reset);
+        puzzle.a_ResetVolume = 0.8f;
+
+        var camObj = new SceneObject("PuzzleCamera");
+        camObj.Transform.SetParent(root.Transform, false);
+        camObj.Transform.LocalPosition = new Vector3(0, -0.05f, cameraDistance);
+        camObj.Transform.LocalRotation = Rot.Yaw(180);
+        var cam = camObj.AddComponent<Camera>();
+        cam.FieldOfView = 45;
+        cam.NearClip = 0.02f;
+        cam.Depth = 5;
+        camObj.SetActive(false);
+        puzzle.cameraUseForFocus = cam;
+
+        // The board the player aims at: a thin box just in front of the pieces, on the detector layer.
+        var detObj = new SceneObject("PuzzleDetector") { Layer = datasWindowReadyToUse_Vx.Default.currentLayerPuzzleRay };
+        detObj.Transform.SetParent(root.Transform, false);
+        var box = detObj.AddComponent<BoxCollider>();
+        box.Size = new Vector3(face.X + 0.1f, face.Y + 0.25f, 0.1f);
+        box.Center = new Vector3(0, -0.06f, 0.12f);
+        var detector = detObj.AddComponent<ZQ_PuzzleDetector_Vx>();
+        detector.accessPuzzle = access;
+        detector.puzzleCamera = cam;
+        puzzle.zQ_PuzzleDetector = detector;
+
+        // reset, exit and clue: two levels below the root, under the front
+        var buttons = new SceneObject("StateButtons");
+        buttons.Transform.SetParent(root.Transform, false);
+        buttons.Transform.LocalPosition = new Vector3(0, -face.Y / 2 - 0.07f, 0.02f);
+        PuzzleBits.Plate(buttons.Transform, new Vector3(0, 0, -0.012f), new Vector3(0.34f, 0.075f, 0.012f), PuzzleLooks.DarkSteel);
+        StateButton(buttons.Transform, ZQ_PuzzleMoveType_Vx.ResetButton, "R", new Vector3(0.9f, 0.55f, 0.1f), -0.1f);
+        StateButton(buttons.Transform, ZQ_PuzzleMoveType_Vx.ClueButton, "?", new Vector3(0.2f, 0.5f, 0.95f), 0f);
+        StateButton(buttons.Transform, ZQ_PuzzleMoveType_Vx.ExitButton, "X", new Vector3(0.85f, 0.15f, 0.1f), 0.1f);
+
+        // state badge and solved lamp over the front
+        var badge = new SceneObject("Sprite_PuzzleState");
+        badge.Transform.SetParent(root.Transform, false);
+        badge.Transform.LocalPosition = new Vector3(-face.X / 2 + 0.04f, face.Y / 2 + 0.06f, 0.012f);
+        badge.Transform.LocalRotation = Rot.Yaw(180);
+        var sprite = badge.AddComponent<SpriteRenderer>();
+        sprite.Sprite = PuzzleLooks.StateBadge(1);
+        PuzzleFrameworkParts.StateSprite(badge, sprite);
+
+        var lampObj = new SceneObject("Lever_Light_Feedback");
+        lampObj.Transform.SetParent(root.Transform, false);
+        lampObj.Transform.LocalPosition = new Vector3(face.X / 2 - 0.04f, face.Y / 2 + 0.06f, 0.01f);
+        // the glass is the first slot: the framework's solved light swaps that material's emission picture
+        var lampMesh = new MeshBuilder();
+        lampMesh.Sphere(new Vector3(0, 0, 0.008f), new Vector3(0.017f, 0.017f, 0.012f), 12, 8);
+        lampMesh.SubMesh = 1;
+        lampMesh.Cylinder(new Vector3(0, 0, -0.01f), new Vector3(0, 0, 0.006f), 0.024f, 0.024f, 16);
+        var lamp = lampObj.AddComponent<MeshRenderer>();
+        lamp.Mesh = lampMesh.Build("Solved Lamp");
+        var lampGlass = new Material("Solved Lamp Glass", ShaderKind.Emissive) { Color = new Color(0.12f, 0.2f, 0.13f), EmissionColor = new Color(0.1f, 1.4f, 0.3f) };
+        lamp.SharedMaterials = [lampGlass, PuzzleLooks.Brass];
+        PuzzleFrameworkParts.SolvedLight(lampObj, lamp, lampGlass);
+        var glow = SceneKit.LampLight(lampObj.Transform, new Vector3(0, 0, 0.06f), new Color(0.3f, 1f, 0.4f), 0.6f, 1.2f);
+        glow.Enabled = false;
+
+        var show = root.AddComponent<PuzzleSolvedShow>();
+        show.light = glow;
+        show.reward = reward;
+        if (reward != null)
+        {
+            reward.SetActive(false);
+            actions.objectActivatedWhenPuzzleIsSolved = reward;
+        }
+
+        PuzzleFrameworkParts.SolvedSequence(actions, source, rig);
+        rig?.AddSaveable(puzzle);
+        return new PuzzleShell<T>
+        {
+            Root = root, Puzzle = puzzle, Camera = cam, Detector = detector, Access = access, Actions = actions, Move = move,
+            Source = source, SolvedLamp = lamp,
+        };
+    }
+
+    /// <summary>Marks <paramref name="o"/> as something the player clicks: the puzzle layer, the tag, a collider if it has none.</summary>
+    public static SceneObject Clickable(SceneObject o, string tag = PieceTag)
+    {
+        o.Layer = PieceLayer;
+        var t = o.GetComponent<ZQ_CheckTag_Vx>() ?? o.AddComponent<ZQ_CheckTag_Vx>();
+        t._Tag = tag;
+        if (o.GetComponent<Collider>() == null)
+        {
+            var r = o.GetComponent<MeshRenderer>();
+            var c = o.AddComponent<BoxCollider>();
+            if (r?.Mesh != null)
+            {
+                c.Center = r.Mesh.Bounds.Center;
+                c.Size = Vector3.Max(r.Mesh.Bounds.Size, new Vector3(0.01f));
+            }
+        }
+        return o;
+    }
+
+    private static void StateButton(Transform parent, string name, string label, Vector3 colour, float x)
+    {
+        var o = new SceneObject(name);
+        o.Transform.SetParent(parent, false);
+        o.Transform.LocalPosition = new Vector3(x, 0, 0);
+        var b = new MeshBuilder();
+        b.Cylinder(new Vector3(0, 0, -0.006f), new Vector3(0, 0, 0.006f), 0.026f, 0.026f, 20);
+        b.SubMesh = 1;
+        b.Cylinder(new Vector3(0, 0, 0.006f), new Vector3(0, 0, 0.016f), 0.02f, 0.018f, 20, caps: false);
+        b.SubMesh = 2;
+        b.Quad(new Vector3(0.016f, -0.016f, 0.0165f), new Vector3(-0.016f, -0.016f, 0.0165f), new Vector3(-0.016f, 0.016f, 0.0165f), new Vector3(0.016f, 0.016f, 0.0165f), Vector3.UnitZ);
+        var r = o.AddComponent<MeshRenderer>();
+        r.Mesh = b.Build("State Button");
+        r.SharedMaterials = [PuzzleLooks.Brass, PuzzleLooks.Enamel(label, new Color(colour.X, colour.Y, colour.Z)),
+            PuzzleLooks.LitFace(label, colour * 0.8f, new Vector3(1f, 0.97f, 0.9f), 0.35f)];
+        var c = o.AddComponent<BoxCollider>();
+        c.Size = new Vector3(0.055f, 0.055f, 0.03f);
+        c.Center = new Vector3(0, 0, 0.006f);
+        Clickable(o, StateTag);
+        o.AddComponent<PressEase>().depth = 0.006f;
+    }
+}
