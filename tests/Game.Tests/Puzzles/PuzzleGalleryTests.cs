@@ -25,11 +25,11 @@ public sealed class PuzzleGalleryTests : IDisposable
 
     // The on/off alcoves' objects (those of other alcoves, the framework's power lamp and clue box, are theirs to test).
     private static Dictionary<string, isObjectActivated_Vx> OnOffs() =>
-        SceneObject.FindComponents<isObjectActivated_Vx>(true).Where(o => SceneObject.FindComponents<GallerySwitch>(true).Any(s => s.target == o))
+        SceneObject.FindComponents<isObjectActivated_Vx>(true).Where(o => SceneObject.FindComponents<ClickSwitch>(true).Any(s => s.target == o))
             .ToDictionary(o => o.SceneObject.Name);
 
-    private static GallerySwitch SwitchOf(isObjectActivated_Vx o) =>
-        SceneObject.FindComponents<GallerySwitch>(true).First(s => s.target == o);
+    private static ClickSwitch SwitchOf(isObjectActivated_Vx o) =>
+        SceneObject.FindComponents<ClickSwitch>(true).First(s => s.target == o);
 
     [Theory]
     [InlineData(false)]
@@ -42,8 +42,8 @@ public sealed class PuzzleGalleryTests : IDisposable
             h.LoadSceneNow(PuzzleGalleryScene.Name);
             Frames(h, 10);
             var o = OnOffs();
-            Assert.Equal(["Bulb Glow", "Cabinet Contents", "Signal Lamp"], o.Keys.Order());
-            Assert.All(o.Values, x => Assert.False(x.Bool_returnIfObjectIsActivated()));
+            foreach (var name in new[] { "Bulb Glow", "Cabinet Contents", "Signal Lamp" })
+                Assert.False(o[name].Bool_returnIfObjectIsActivated());
             Assert.True(SwitchOf(o["Bulb Glow"]).Toggle());
             Assert.True(SwitchOf(o["Cabinet Contents"]).Toggle());
             Frames(h, 90);
@@ -61,7 +61,7 @@ public sealed class PuzzleGalleryTests : IDisposable
             Assert.True(o["Cabinet Contents"].Bool_returnIfObjectIsActivated());
             Assert.False(o["Signal Lamp"].Bool_returnIfObjectIsActivated());
             // Restored straight into place: the door stands open, not swinging.
-            var door = SceneObject.FindComponents<GallerySwing>(true).First(s => s.SceneObject.Name == "Door Hinge");
+            var door = SceneObject.FindComponents<SwingPart>(true).First(s => s.SceneObject.Name == "Door Hinge");
             Assert.True(door.IsOn);
             Assert.Equal(0, h.Console.Entries.Count(e => e.Level == LogLevel.Error));
         }
@@ -85,7 +85,7 @@ public sealed class PuzzleGalleryTests : IDisposable
         Frames(h, 10);
         var lever = OnOffs()["Signal Lamp"];
         var grip = SceneObject.Find("Lever Grip")!;
-        var cam = SceneObject.FindComponent<GalleryAim>()!.Transform;
+        var cam = SceneObject.FindComponent<ClickAim>()!.Transform;
         var player = Player.Instance!;
         // Stand in front of the lever and look at its grip.
         var front = grip.Transform.Position + SwitchOf(lever).Transform.Forward * 1.2f;
@@ -97,7 +97,7 @@ public sealed class PuzzleGalleryTests : IDisposable
         player.FpController!.ResetLook();
         cam.LocalRotation = Rot.Euler(MathF.Asin(-d.Y / d.Length()) * 180 / MathF.PI, 0, 0);
         Frames(h, 1);
-        Assert.NotNull(SceneObject.FindComponent<GalleryAim>()!.Aimed);
+        Assert.NotNull(SceneObject.FindComponent<ClickAim>()!.Aimed);
         h.Input.Tap(Key.Mouse0);
         Frames(h, 60);
         Assert.True(lever.Bool_returnIfObjectIsActivated());

@@ -20,6 +20,7 @@ public static class DungeonLevel
         body.cam = rig.Camera;
         if (LaunchSettings.Autoplay) player.AddComponent<Autopilot>();
         var gen = Lay(player.Transform, size);
+        PuzzleRooms.Wire(rig, gen);
         PlayerContent.Equip(rig, gen);
         EnemyRigs.AddToLevel(rig, gen);
         rig.DungeonBuilt = true;
@@ -68,7 +69,7 @@ public static class DungeonLevel
         gen.shatteredWall = DebrisContent.WallPanel();
         gen.shatteredDoor = DebrisContent.DoorLeaf();
         gen.holeHiderObject = DungeonTemplates.HoleCover();
-        gen._itemsDatabase = DungeonTemplates.Items();
+        gen._itemsDatabase = PuzzleStations.Items();
         var change = genObj.AddComponent<AudioSource>();
         change.Volume = 0.35f;
         gen.audioSource = change;

@@ -30,9 +30,9 @@ public static class GalleryOnOffAlcoves
         var glow = SceneKit.Box("Bulb Glow", lamp.Transform, new Vector3(0, 0.37f, 0.02f), new Vector3(0.08f, 0.08f, 0.08f), SceneKit.LampOn, collider: false);
         SceneKit.LampLight(glow.Transform, new Vector3(0, -0.6f, 0), new Color(1f, 0.78f, 0.5f), 1.3f, 4.5f);
 
-        var plate = SceneKit.Box("Lamp Switch", t, new Vector3(0.75f, 1.25f, -0.56f), new Vector3(0.09f, 0.14f, 0.03f), Mat(ProceduralMaterials.PaintedWood));
+        var plate = SceneKit.Box("Lamp Switch", t, new Vector3(0.75f, 1.25f, -0.485f), new Vector3(0.09f, 0.14f, 0.03f), Mat(ProceduralMaterials.PaintedWood));
         var rocker = SceneKit.Box("Rocker", plate.Transform, new Vector3(0, 0, 0.6f), new Vector3(0.35f, 0.45f, 1f), Mat(ProceduralMaterials.BlackPlastic), collider: false);
-        var swing = rocker.AddComponent<GallerySwing>();
+        var swing = rocker.AddComponent<SwingPart>();
         swing.axis = Vector3.UnitX;
         swing.offAngle = 14;
         swing.onAngle = -14;
@@ -49,7 +49,7 @@ public static class GalleryOnOffAlcoves
         var t = a.Root;
         var cab = new SceneObject("Cabinet");
         cab.Transform.SetParent(t, false);
-        cab.Transform.LocalPosition = new Vector3(0, 0, -0.33f);
+        cab.Transform.LocalPosition = new Vector3(0, 0, -0.27f);
         var wood = Mat(ProceduralMaterials.DarkWood);
         const float w = 0.9f, h = 1.75f, d = 0.44f, th = 0.03f;
         SceneKit.Box("Back", cab.Transform, new Vector3(0, h / 2, -d / 2 + th / 2), new Vector3(w, h, th), wood);
@@ -70,7 +70,7 @@ public static class GalleryOnOffAlcoves
         pivot.Transform.LocalPosition = new Vector3(-w / 2, 0, d / 2 + 0.012f);
         SceneKit.Box("Door", pivot.Transform, new Vector3(w / 2, h / 2 + 0.03f, 0), new Vector3(w, h - 0.06f, 0.022f), wood);
         SceneKit.Box("Knob", pivot.Transform, new Vector3(w - 0.08f, h / 2 + 0.05f, 0.025f), new Vector3(0.03f, 0.06f, 0.03f), Mat(ProceduralMaterials.Brass), collider: false);
-        var swing = pivot.AddComponent<GallerySwing>();
+        var swing = pivot.AddComponent<SwingPart>();
         swing.axis = Vector3.UnitY;
         swing.offAngle = 0;
         swing.onAngle = -105;
@@ -85,21 +85,21 @@ public static class GalleryOnOffAlcoves
     {
         var t = a.Root;
         var metal = Mat(ProceduralMaterials.RustyMetal);
-        var panel = SceneKit.Box("Lever Panel", t, new Vector3(0, 1.15f, -0.56f), new Vector3(0.5f, 0.7f, 0.05f), metal);
-        SceneKit.Box("Lever Slot", t, new Vector3(0, 1.1f, -0.53f), new Vector3(0.06f, 0.4f, 0.02f), Mat(ProceduralMaterials.BlackPlastic), collider: false);
+        var panel = SceneKit.Box("Lever Panel", t, new Vector3(0, 1.15f, -0.475f), new Vector3(0.5f, 0.7f, 0.05f), metal);
+        SceneKit.Box("Lever Slot", t, new Vector3(0, 1.1f, -0.44f), new Vector3(0.06f, 0.4f, 0.02f), Mat(ProceduralMaterials.BlackPlastic), collider: false);
         var pivot = new SceneObject("Lever Pivot");
         pivot.Transform.SetParent(t, false);
-        pivot.Transform.LocalPosition = new Vector3(0, 1.1f, -0.52f);
+        pivot.Transform.LocalPosition = new Vector3(0, 1.1f, -0.43f);
         SceneKit.Box("Lever Handle", pivot.Transform, new Vector3(0, 0, 0.16f), new Vector3(0.035f, 0.035f, 0.32f), Mat(ProceduralMaterials.Metal));
         SceneKit.Box("Lever Grip", pivot.Transform, new Vector3(0, 0, 0.33f), new Vector3(0.06f, 0.06f, 0.09f), Mat(ProceduralMaterials.BlackPlastic));
-        var swing = pivot.AddComponent<GallerySwing>();
+        var swing = pivot.AddComponent<SwingPart>();
         swing.axis = Vector3.UnitX;
         swing.offAngle = -45;
         swing.onAngle = 45;
         swing.speed = 200;
 
-        SceneKit.Box("Signal Off", t, new Vector3(0, 1.6f, -0.53f), new Vector3(0.1f, 0.1f, 0.05f), SignalOff, collider: false);
-        var signal = SceneKit.Box("Signal Lamp", t, new Vector3(0, 1.6f, -0.525f), new Vector3(0.11f, 0.11f, 0.055f), SignalOn, collider: false);
+        SceneKit.Box("Signal Off", t, new Vector3(0, 1.6f, -0.44f), new Vector3(0.1f, 0.1f, 0.05f), SignalOff, collider: false);
+        var signal = SceneKit.Box("Signal Lamp", t, new Vector3(0, 1.6f, -0.435f), new Vector3(0.11f, 0.11f, 0.055f), SignalOn, collider: false);
         SceneKit.LampLight(signal.Transform, new Vector3(0, 0, 4f), new Color(0.3f, 1f, 0.4f), 0.7f, 2.5f);
 
         var onOff = OnOff(signal, swing, a, ProceduralSounds.MetalClank);
@@ -107,7 +107,7 @@ public static class GalleryOnOffAlcoves
         Switch(pivot, onOff, a);
     }
 
-    private static isObjectActivated_Vx OnOff(SceneObject saved, GallerySwing part, GalleryAlcove a, string sound)
+    private static isObjectActivated_Vx OnOff(SceneObject saved, SwingPart part, GalleryAlcove a, string sound)
     {
         part.scene = a.Puzzles.SceneManager;
         part.sound = ProceduralSounds.Get(sound);
@@ -116,16 +116,32 @@ public static class GalleryOnOffAlcoves
         src.Volume = 0.5f;
         var onOff = saved.AddComponent<isObjectActivated_Vx>();
         onOff.firstTimeEnabledObject = false;
-        onOff.methodsList.Add(MethodsList.For(part, nameof(GallerySwing.Bool_TurnOn)));
-        onOff.methodsListObjDeactivated.Add(MethodsList.For(part, nameof(GallerySwing.Bool_TurnOff)));
+        onOff.methodsList.Add(MethodsList.For(part, nameof(SwingPart.Bool_TurnOn)));
+        onOff.methodsListObjDeactivated.Add(MethodsList.For(part, nameof(SwingPart.Bool_TurnOff)));
         a.Puzzles.AddSaveable(onOff);
         return onOff;
     }
 
     private static void Switch(SceneObject clickable, isObjectActivated_Vx target, GalleryAlcove a)
     {
-        var s = clickable.AddComponent<GallerySwitch>();
+        var s = clickable.AddComponent<ClickSwitch>();
         s.target = target;
         s.scene = a.Puzzles.SceneManager;
+    }
+}
+
+/// <summary>The dungeon's lever console, as it stands in item rooms (its solved actions hand out no item here).</summary>
+public static class GalleryLeverBankAlcove
+{
+    public static void Build(GalleryAlcove a)
+    {
+        var item = SceneObject.Instantiate(PuzzleStations.Station(ProceduralMeshes.ItemOrb));
+        item.Transform.SetParent(a.Root, false);
+        item.Transform.LocalPosition = new Vector3(0, 0, -0.2f);
+        item.Transform.LocalRotation = Quaternion.Identity;
+        var scene = a.Puzzles.SceneManager;
+        foreach (var s in item.SceneObject.GetComponentsInChildren<SwingPart>(true)) s.scene = scene;
+        foreach (var s in item.SceneObject.GetComponentsInChildren<ClickSwitch>(true)) s.scene = scene;
+        a.Puzzles.AddSaveable(item.puzzle!);
     }
 }

@@ -10,6 +10,8 @@ public static class PuzzleGalleryAlcoves
         ("Cabinet", GalleryOnOffAlcoves.Cabinet),
         ("Lever", GalleryOnOffAlcoves.Lever),
         ("Framework", PuzzleGalleryFramework.Build),
+        ("Lever bank", GalleryLeverBankAlcove.Build),
+        // The puzzle types' alcoves last: their list grows.
         .. GalleryPuzzleTypes.Alcoves,
     ];
 }

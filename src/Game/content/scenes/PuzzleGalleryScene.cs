@@ -30,7 +30,7 @@ public static class PuzzleGalleryScene
             alcoves[i].Build(new GalleryAlcove { Root = root.Transform, Puzzles = puzzles, Rig = rig, Index = i });
         }
         Furnish(hall.Transform, length);
-        rig.Camera.SceneObject.AddComponent<GalleryAim>();
+        rig.Camera.SceneObject.AddComponent<ClickAim>();
         rig.Player.Transform.Position = new Vector3(0, 0, -0.5f);
     }
 

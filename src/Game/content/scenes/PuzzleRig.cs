@@ -27,6 +27,9 @@ public sealed class PuzzleRig
         var gObj = new SceneObject("GlobalPuzzleManager");
         var global = gObj.AddComponent<ZQ_GlobalPuzzleManager_Vx>();
         global._dataGlobal = datasWindowReadyToUse_Vx.Default;
+        // The game manager locks the cursor when a playable scene starts; a second lock one frame
+        // later would free it for a frame in between.
+        global.b_LockStateWhenStart = false;
         var player = rig.Player.GetComponent<Player>()!;
         global.methodsList.Add(MethodsList.For(player, nameof(Player.EnterPuzzle)));
         global.methodsListExitPuzzle.Add(MethodsList.For(player, nameof(Player.ExitPuzzle)));

@@ -13,8 +13,13 @@ public sealed class PuzzleTempGOAdder : Behaviour
     /// <summary>Record 1 of every solved-actions list under this object calls the completion hook.</summary>
     public void FindSolvedActions()
     {
-        if (completion == null) return;
-        foreach (var actions in SceneObject.GetComponentsInChildren<actionsWhenPuzzleIsSolved_Vx>(true))
+        if (completion != null) PointSolvedActionsAt(SceneObject, completion);
+    }
+
+    /// <summary>Record 1 of every solved-actions list under <paramref name="root"/> calls <paramref name="completion"/>'s hook.</summary>
+    public static void PointSolvedActionsAt(SceneObject root, Completion_Vx completion)
+    {
+        foreach (var actions in root.GetComponentsInChildren<actionsWhenPuzzleIsSolved_Vx>(true))
         {
             while (actions.methodsList.Count < 2) actions.methodsList.Add(new MethodsList());
             var r = actions.methodsList[1];

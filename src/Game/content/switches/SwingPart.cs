@@ -4,7 +4,7 @@
 /// on/off object's list waits for the motion; while the scene's puzzles are being restored it goes
 /// straight to the pose instead of replaying the motion.
 /// </summary>
-public sealed class GallerySwing : Behaviour
+public sealed class SwingPart : Behaviour
 {
     public Vector3 axis = Vector3.UnitY;
     public float offAngle;

@@ -2,7 +2,7 @@
 /// Something the player aims at and clicks to flip an on/off object; once the object has settled
 /// the scene's puzzles are saved, so the state survives leaving the scene.
 /// </summary>
-public sealed class GallerySwitch : Behaviour
+public sealed class ClickSwitch : Behaviour
 {
     public isObjectActivated_Vx? target;
     public ZQ_ScenePuzzleManager_Vx? scene;

@@ -1,23 +1,23 @@
 /// <summary>
-/// The gallery's aim: the view's centre ray finds a switch within reach, the reticule brightens
+/// Aiming at switches: the view's centre ray finds a switch within reach, the reticule brightens
 /// on it, and the kit's validate key (left mouse, or the gamepad's validate button) flips it.
 /// </summary>
-public sealed class GalleryAim : Behaviour
+public sealed class ClickAim : Behaviour
 {
     public float reach = 2.6f;
     public Color idleColor = new(0.9f, 0.88f, 0.82f, 0.55f);
     public Color aimColor = new(1f, 0.85f, 0.4f, 1f);
 
-    [NonSerialized] private GallerySwitch? _aimed;
+    [NonSerialized] private ClickSwitch? _aimed;
 
-    public GallerySwitch? Aimed => _aimed;
+    public ClickSwitch? Aimed => _aimed;
 
     protected override void OnFrame()
     {
         var manager = ZQ_GlobalPuzzleManager_Vx.instance;
         _aimed = null;
         if (Physics.Raycast(Transform.Position, Transform.Forward, out var hit, reach))
-            _aimed = hit.SceneObject.GetComponentInParent<GallerySwitch>();
+            _aimed = hit.SceneObject.GetComponentInParent<ClickSwitch>();
         var reticule = manager != null ? manager.FindReticule() : null;
         if (reticule != null) reticule.Color = _aimed != null ? aimColor : idleColor;
         if (_aimed == null || manager == null || manager.b_Pause || Time.TimeScale == 0) return;
