@@ -182,3 +182,34 @@ public sealed class ChaserTests
         Assert.False(g.Host.Console.Contains("Win ignored: the level is already over."));
     }
 }
+
+public sealed class AutopilotFlightTests
+{
+    [Theory]
+    // where the chaser stands from the player (room frame), the exit of the door the pilot runs for
+    [InlineData(2f, 0f, 0)]
+    [InlineData(-2f, 0f, 2)]
+    [InlineData(0f, 2f, 3)]
+    [InlineData(0f, -2f, 1)]
+    public void In_view_the_chaser_sends_the_pilot_to_the_door_leading_away_from_it(float dx, float dz, int exit)
+    {
+        Chaser c = null!;
+        using var f = new DungeonFixture(5, 5, 2, 2, configure: g =>
+        {
+            var o = new SceneObject("Chaser");
+            c = o.AddComponent<Chaser>();
+            c.speed = 0;
+            g.chaser = c;
+        });
+        var room = f.Gen.CurrentRoom!;
+        var flight = f.Player.SceneObject.AddComponent<AutopilotFlight>();
+        f.PutPlayer(room.Transform.Position);
+        f.Frames(1);
+        Assert.False(flight.Fleeing);
+        c.Meet(room, room.Transform.Position + new Vector3(dx, 0, dz), Quaternion.Identity);
+        f.Frames(2);
+        Assert.True(flight.Fleeing);
+        Assert.Same(room.doors[exit], flight.Target);
+        Assert.Equal(1, f.Host.Counters.Get("autopilotFlees"));
+    }
+}

@@ -14,6 +14,8 @@ public static partial class EnemyRigs
         gen.chaser = chaser;
         chaser.player = rig.Player.GetComponent<Player>();
         Placement(rig, stalker, chaser);
+        AddPeepingEyes(gen);
+        if (LaunchSettings.Autoplay) rig.Player.AddComponent<AutopilotFlight>();
         return (stalker, chaser);
     }
 
@@ -22,6 +24,9 @@ public static partial class EnemyRigs
     {
         var stalker = Stalker(rig.Player.Transform.Position + new Vector3(1.2f, 0, -1.1f), Rot.Yaw(-45));
         Placement(rig, stalker, null);
+        // one eye watching from a crack in the first room's west wall
+        var eye = SceneObject.Instantiate(PeepingEyeTemplate("Peeping Eye", 0f));
+        eye.Transform.SetPositionAndRotation(new Vector3(-2.895f, 1.55f, 0.9f), Rot.Yaw(-90));
         return stalker;
     }
 

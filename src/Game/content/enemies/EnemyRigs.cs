@@ -21,14 +21,19 @@ public static partial class EnemyRigs
         // whose speed follows the distance to the player.
         rb.Drag = 6f;
         var capsule = root.AddComponent<CapsuleCollider>();
+        // The body rides a hand's breadth above the floor it finds under its feet (Stalker.Fall): resting
+        // on it, the contact churned and cost an allocation every physics step.
         capsule.Radius = 0.22f;
-        capsule.Height = 1.9f;
-        capsule.Center = new Vector3(0, 0.95f, 0);
+        capsule.Height = 1.8f;
+        capsule.Center = new Vector3(0, 1.0f, 0);
 
         var body = SceneObject.Instantiate(ProceduralBodies.CreateTemplate(ProceduralBodies.Stalker), root.Transform);
         body.Name = "Stalker Body";
         body.SetActive(true);
         var t = body.Transform;
+        // at rest the head hangs cocked and a little forward, and the jaw never quite closes
+        t.FindDescendant("Head")!.LocalRotation = Rot.Euler(9, 0, -11);
+        t.FindDescendant("Jaw")!.LocalRotation = Rot.Euler(7, 0, 0);
 
         var voiceObj = new SceneObject("Voice");
         voiceObj.Transform.SetParent(t.FindDescendant("Head")!, false);

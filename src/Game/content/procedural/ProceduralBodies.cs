@@ -93,7 +93,7 @@ public static class ProceduralBodies
             b.Sphere(new Vector3(0, hs * 0.57f, hs * 0.38f), new Vector3(hs * 0.035f, hs * 0.11f, hs * 0.05f), 6, 5);
             b.SubMesh = 1;
             foreach (float sx in new[] { -1f, 1f })
-                b.Sphere(new Vector3(sx * hs * 0.145f, hs * 0.67f, hs * 0.3f), new Vector3(hs * 0.12f, hs * 0.1f, hs * 0.08f), 10, 8);
+                b.Sphere(new Vector3(sx * hs * 0.145f, hs * 0.66f, hs * 0.3f), new Vector3(hs * 0.13f, hs * 0.12f, hs * 0.085f), 10, 8);
             b.SubMesh = 2;
             for (int k = 0; k < 8; k++)
             {
@@ -118,8 +118,8 @@ public static class ProceduralBodies
         }, p.SkinMat, M.Teeth));
         foreach (var (side, sx) in new[] { ("L", -1f), ("R", 1f) })
         {
-            var eye = new Vector3(sx * hs * 0.145f, hs * 0.67f, hs * 0.31f);
-            float er = hs * 0.075f;
+            var eye = new Vector3(sx * hs * 0.145f, hs * 0.66f, hs * 0.345f);
+            float er = hs * 0.06f;
             Add("Eye_" + side, "Head", eye, Part("Eye_" + side, b =>
             {
                 b.Sphere(Vector3.Zero, new Vector3(er), 10, 8);
@@ -238,7 +238,8 @@ public static class ProceduralBodies
             var shoulder = hunch.Rotate(new Vector3(sx * (p.ShoulderWidth + r * 0.5f), p.TorsoLength * 0.82f, 0)) + new Vector3(0, 0.04f, 0);
             Add("UpperArm_" + side, "Torso", shoulder - new Vector3(0, 0.04f, 0), Part("UpperArm_" + side, b =>
             {
-                b.Sphere(Vector3.Zero, new Vector3(r * 1.25f), 10, 6);
+                // the stalker's shoulders are bony points under the coat, not balls
+                b.Sphere(Vector3.Zero, new Vector3(p.Coat ? r * 0.95f : r * 1.25f), 10, 6);
                 Limb(b, upper, r * 1.1f, r * 0.85f, sinew, 0.6f);
             }, p.ClothMat));
             Add("ForeArm_" + side, "UpperArm_" + side, new Vector3(0, -upper, 0), Part("ForeArm_" + side, b =>

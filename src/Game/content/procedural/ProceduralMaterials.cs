@@ -132,8 +132,8 @@ public static class ProceduralMaterials
             ChaserHide => Surface(name, ProceduralTextures.Plaster, new Color(0.25f, 0.22f, 0.21f), new Vector2(3, 3)),
             Eyes => new Material(name, ShaderKind.Emissive) { Color = new Color(1f, 0.9f, 0.8f), EmissionColor = new Color(1.6f, 0.2f, 0.1f) },
             // the stalker's face: bloodless skin, eyes that catch the faintest light, a mouth that is only dark
-            PaleSkin => new Material(name) { Color = new Color(0.72f, 0.74f, 0.68f), MainTexture = ProceduralTextures.Get(ProceduralTextures.Plaster), TextureScale = new Vector2(3, 3) },
-            EyeWhite => new Material(name, ShaderKind.Emissive) { Color = new Color(0.85f, 0.85f, 0.75f), EmissionColor = new Color(0.35f, 0.34f, 0.26f) },
+            PaleSkin => new Material(name) { Color = new Color(0.6f, 0.64f, 0.58f), MainTexture = ProceduralTextures.Get(ProceduralTextures.Plaster), TextureScale = new Vector2(3, 3) },
+            EyeWhite => new Material(name, ShaderKind.Emissive) { Color = new Color(0.9f, 0.88f, 0.72f), EmissionColor = new Color(0.75f, 0.72f, 0.5f) },
             Pupil => new Material(name) { Color = new Color(0.01f, 0.01f, 0.01f) },
             MouthDark => new Material(name) { Color = new Color(0.03f, 0.005f, 0.005f) },
             Teeth => new Material(name) { Color = new Color(0.62f, 0.58f, 0.42f) },

@@ -26,12 +26,14 @@ public sealed partial class Autopilot : Behaviour
     [NonSerialized] private readonly Door?[] _choices = new Door?[4];
     [NonSerialized] private FirstPersonController? _controller;
     [NonSerialized] private float _lastYaw;
+    [NonSerialized] private AutopilotFlight? _flight;
 
     public int DoorsCrossed { get; private set; }
 
     protected override void OnStart()
     {
         _controller = GetComponent<FirstPersonController>();
+        _flight = GetComponent<AutopilotFlight>();
         _lastYaw = Transform.EulerAngles.Y;
         Enter(Phase.Choose);
     }
@@ -57,6 +59,8 @@ public sealed partial class Autopilot : Behaviour
             Drive(null);
             return;
         }
+        // Running from the chaser (AutopilotFlight drives): the walk starts afresh afterwards.
+        if (_flight != null && _flight.Fleeing) { Enter(Phase.Choose); return; }
         _phaseTime += Time.DeltaTime;
         var room = gen.CurrentRoom;
         switch (_phase)

@@ -45,8 +45,13 @@ public sealed class FaceExpression : Behaviour
     /// <summary>True once the blend to <see cref="Current"/> is complete.</summary>
     public bool Settled => _blend >= 1f;
 
-    protected override void OnCreate()
+    [NonSerialized] private bool _bound;
+
+    // Rest poses are read at the first use, not at creation: a face built in code is wired after it is added.
+    private void Bind()
     {
+        if (_bound) return;
+        _bound = true;
         if (_head != null) _headRest = _head.LocalRotation;
         if (_leftEye != null) _eyeRestScale = _leftEye.LocalScale;
         _restEyeMaterials = new Material?[_eyeRenderers.Length];
@@ -57,6 +62,7 @@ public sealed class FaceExpression : Behaviour
     /// <summary>Blends to the face called <paramref name="name"/> and holds it; an unknown name is logged and ignored.</summary>
     public void Play(string name)
     {
+        Bind();
         Expression? e = null;
         foreach (var x in _expressions) if (x.name == name) { e = x; break; }
         if (e == null)
@@ -72,6 +78,7 @@ public sealed class FaceExpression : Behaviour
 
     protected override void OnDisable()
     {
+        if (!_bound) return;
         _from = null;
         _blend = 1f;
         Apply(_rest, _rest, 1f);
@@ -80,6 +87,7 @@ public sealed class FaceExpression : Behaviour
 
     protected override void OnFrame()
     {
+        Bind();
         if (_to == null) return;
         _blend = _blendTime <= 0 ? 1f : MathF.Min(1f, _blend + Time.DeltaTime / _blendTime);
         Apply(_from ?? _rest, _to, Mathx.SmoothStep(0, 1, _blend));
@@ -108,7 +116,7 @@ public sealed class FaceExpression : Behaviour
         if (_head != null)
             _head.LocalRotation = _headRest * Rot.Euler(Mathx.Lerp(a.headPitch, b.headPitch, t), 0, Mathx.Lerp(a.headTilt, b.headTilt, t));
         bool burn = t >= 0.5f ? b.eyesBurn : a.eyesBurn;
-        for (int i = 0; i < _eyeRenderers.Length; i++)
+        for (int i = 0; i < _eyeRenderers.Length && i < _restEyeMaterials.Length; i++)
         {
             var r = _eyeRenderers[i];
             if (r == null) continue;

@@ -32,12 +32,16 @@ public sealed class FaceEyes : Behaviour
     /// <summary>0 open .. 1 shut.</summary>
     public float LidClosure { get; private set; }
 
-    protected override void OnCreate()
+    [NonSerialized] private bool _bound;
+
+    // Rest poses are read at the first use, not at creation: eyes built in code are wired after they are added.
+    private void Bind()
     {
+        if (_bound) return;
+        _bound = true;
         if (_leftEye != null) _leftRest = _leftEye.LocalRotation;
         if (_rightEye != null) _rightRest = _rightEye.LocalRotation;
         if (_leftLid != null) _lidScale = _leftLid.LocalScale;
-        ApplyLids(0);
     }
 
     protected override void OnEnable()
@@ -48,6 +52,7 @@ public sealed class FaceEyes : Behaviour
 
     protected override void OnDisable()
     {
+        if (!_bound) return;
         if (_leftEye != null) _leftEye.LocalRotation = _leftRest;
         if (_rightEye != null) _rightEye.LocalRotation = _rightRest;
         _blinkElapsed = -1f;
@@ -56,8 +61,9 @@ public sealed class FaceEyes : Behaviour
 
     protected override void OnFrame()
     {
+        Bind();
         float dt = Time.DeltaTime;
-        var target = _target != null ? _target : Camera.Main?.Transform;
+        var target = _target != null ? _target : Watched();
         if (target != null)
         {
             var at = target.Position;
@@ -80,6 +86,14 @@ public sealed class FaceEyes : Behaviour
         float t = _blinkElapsed / _blinkTime;
         if (t >= 1) { _blinkElapsed = -1f; ApplyLids(0); return; }
         ApplyLids(MathF.Sin(MathF.PI * t));
+    }
+
+    // The player's camera when there is one: looking the main camera up walks the whole scene.
+    private static Transform? Watched()
+    {
+        var p = Player.Instance;
+        if (p != null && p.cam != null) return p.cam.Transform;
+        return Camera.Main?.Transform;
     }
 
     private void Follow(Transform? eye, Quaternion rest, Vector3 at, float dt)

@@ -22,13 +22,11 @@ public sealed class FaceMouth : Behaviour
     /// <summary>0 shut .. 1 fully open with speech (the expression's part not included).</summary>
     public float Openness => _open;
 
-    protected override void OnCreate()
-    {
-        if (_jaw != null) _jawRest = _jaw.LocalRotation;
-    }
+    [NonSerialized] private bool _bound;
 
     protected override void OnDisable()
     {
+        if (!_bound) return;
         _open = 0;
         if (_jaw != null) _jaw.LocalRotation = _jawRest;
     }
@@ -36,6 +34,12 @@ public sealed class FaceMouth : Behaviour
     // After the frame: the expression has set its part of the jaw by then.
     protected override void OnLateFrame()
     {
+        // the jaw's rest is read at the first use: a face built in code is wired after it is added
+        if (!_bound)
+        {
+            _bound = true;
+            if (_jaw != null) _jawRest = _jaw.LocalRotation;
+        }
         float level = _source != null && _source.IsActiveAndEnabled ? _source.OutputLevel : 0f;
         float want = level <= _threshold ? 0f : Mathx.Clamp01((level - _threshold) / MathF.Max(1e-4f, _fullLevel - _threshold));
         float speed = want > _open ? _openSpeed : _closeSpeed;

@@ -65,6 +65,7 @@ public sealed class Stalker : Behaviour, IDamageable
     [NonSerialized] private FaceExpression? _expression;
     [NonSerialized] private bool _visible = true;
     [NonSerialized] private Collider[] _collisionHits = new Collider[5];
+    [NonSerialized] private readonly Collider[] _groundHits = new Collider[1];
     [NonSerialized] private string _speakText = "";
     [NonSerialized] private int _currentHealth;
     [NonSerialized] private int _speakerId;
@@ -283,7 +284,8 @@ public sealed class Stalker : Behaviour, IDamageable
     private Vector3 Fall()
     {
         var p = Transform.Position;
-        bool grounded = Physics.Raycast(p + Vector3.UnitY * 0.3f, -Vector3.UnitY, out _, 0.36f, ~Layers.Mask(EnemyRigs.EnemyLayer), QueryTriggers.Ignore);
+        // a small sphere at the feet: a ray cast here cost an allocation every step
+        bool grounded = Physics.OverlapSphere(p + Vector3.UnitY * 0.08f, 0.12f, _groundHits, ~Layers.Mask(EnemyRigs.EnemyLayer), QueryTriggers.Ignore) > 0;
         if (!grounded) return Vector3.UnitY * -_gravityMultiplier;
         if (_controller != null && _controller.Velocity.Y < 0) _controller.Velocity = new Vector3(_controller.Velocity.X, 0, _controller.Velocity.Z);
         return Vector3.Zero;
