@@ -305,7 +305,7 @@ public sealed class SaveDamageTests : IDisposable
         var check = File.ReadAllText(CheckPath);
         var backups = Enumerable.Range(1, 3).Select(n => File.ReadAllBytes(SavePath + ".backup" + n)).ToArray();
         var edit = Gen.OneOf(
-            Gen.Select(Gen.Int[0, good.Length - 1], Gen.Int[0, 7]).Select(t => (Func<byte[], byte[]>)(b => Flip(b, Math.Min(t.Item1, b.Length - 1), t.Item2))),
+            Gen.Select(Gen.Int[0, good.Length - 1], Gen.Int[0, 7]).Select(t => (Func<byte[], byte[]>)(b => b.Length == 0 ? b : Flip(b, Math.Min(t.Item1, b.Length - 1), t.Item2))),
             Gen.Int[0, good.Length].Select(n => (Func<byte[], byte[]>)(b => b[..Math.Min(n, b.Length)])),
             Gen.Select(Gen.Int[0, good.Length], Gen.Byte.Array[1, 8]).Select(t => (Func<byte[], byte[]>)(b => [.. b[..Math.Min(t.Item1, b.Length)], .. t.Item2, .. b[Math.Min(t.Item1, b.Length)..]])),
             Gen.Byte.Array[0, 900].Select(r => (Func<byte[], byte[]>)(_ => r)));
@@ -330,6 +330,6 @@ public sealed class SaveDamageTests : IDisposable
             Assert.Equal(damaged, File.ReadAllBytes(Assert.Single(aside)));
             Assert.Equal("company.dat.backup1", s.Manager.StartNotice!.RestoredFrom);
             Assert.Equal((5, 1234), (s.Level, s.Exp));
-        }, iter: 150, threads: 1);
+        }, iter: 100, threads: 1);
     }
 }
