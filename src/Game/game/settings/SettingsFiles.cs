@@ -20,6 +20,7 @@ public static class SettingsFiles
         try { SaveableAssetLibrary.LoadDirectory(Path.Combine(folder, SaveableAssetLibrary.Folder)); }
         catch (FormatException e) { throw new StartupException($"{SaveableAssetLibrary.Folder}/{e.Message}"); }
         catch (IOException e) { throw new StartupException($"{SaveableAssetLibrary.Folder}: cannot be read: {e.Message}"); }
+        var kit = PuzzleKitFile.Read(folder);
         var files = new[] { Open(folder, Gameplay), Open(folder, Audio), Open(folder, Graphic) };
         var extra = new List<DataReader>();
         var gameplay = GameplaySettings.Read(files[0], file =>
@@ -42,6 +43,7 @@ public static class SettingsFiles
                 Log.Warning($"{r.File}: field \"{field}\" is not a setting; it is ignored");
         // Registered only once all three read cleanly: a bad file leaves nothing half set up.
         gameplay.Enable();
+        PuzzleKitFile.Apply(kit);
         audio.Enable();
         graphic.Enable();
         AdsConfig.Current = ads;
