@@ -25,6 +25,10 @@ public sealed class DetectionTests
         Assert.True(b.Gm.currentPuzzle == null);
         Assert.Equal(Color.White, b.Reticule.Color);
         Assert.False(b.Icon.SceneObject.ActiveSelf);
+        // Another aim (the gallery's switches) may tint the reticule: the raycaster leaves it be.
+        b.Reticule.Color = Color.Blue;
+        b.F.Frames(2);
+        Assert.Equal(Color.Blue, b.Reticule.Color);
     }
 
     [Theory]

@@ -26,17 +26,17 @@ public static class CluePage
         var panel = PuzzleUi.Box(p, "Panel", Vector2.Zero, new Vector2(1000, 640), PuzzleUi.Panel).Transform;
         PuzzleUi.Text(panel, "Title", new Vector2(0, 270), new Vector2(900, 60), 44, "Clue", bold: true);
         ui.obj_Txt_HowManyClues = PuzzleUi.Text(panel, "Count", new Vector2(0, 218), new Vector2(300, 40), 28, "1/1");
-        ui.obj_Txt_Clue = PuzzleUi.Text(panel, "Clue Text", new Vector2(-120, 40), new Vector2(600, 300), 32, "");
-        ui.obj_Sprite_Clue = PuzzleUi.Box(panel, "Clue Picture", new Vector2(330, 40), new Vector2(220, 220), Color.White);
+        ui.obj_Txt_Clue = PuzzleUi.Text(panel, "Clue Text", new Vector2(-110, 40), new Vector2(520, 300), 32, "");
+        ui.obj_Sprite_Clue = PuzzleUi.Box(panel, "Clue Picture", new Vector2(280, 40), new Vector2(190, 190), Color.White);
         ui.obj_Sprite_Clue.RaycastTarget = false;
-        ui.obj_Faketxt = PuzzleUi.Text(panel, "No Picture", new Vector2(330, 40), new Vector2(240, 120), 24, "No sketch\nfor this clue");
+        ui.obj_Faketxt = PuzzleUi.Text(panel, "No Picture", new Vector2(280, 40), new Vector2(200, 120), 24, "No sketch\nfor this clue");
         ui.obj_Faketxt.Color = new Color(0.55f, 0.53f, 0.5f);
 
         ui.obj_padLock = PuzzleUi.Box(panel, "Padlock", new Vector2(0, 60), new Vector2(180, 180), Color.White);
         ui.obj_padLock.Sprite = PuzzleSprites.Lock;
         var unlock = PuzzleUi.Button(ui.obj_padLock.Transform, "Unlock", "Unlock", new Vector2(0, -150), new Vector2(260, 64), ui, u => u.ZQ_Btn_ShowAds());
-        ui.previousClue = PuzzleUi.Button(panel, "Previous Clue", "<", new Vector2(-420, 40), new Vector2(80, 80), ui, u => u.ZQ_Btn_PreviousClue()).SceneObject;
-        ui.nextClue = PuzzleUi.Button(panel, "Next Clue", ">", new Vector2(420, 40), new Vector2(80, 80), ui, u => u.ZQ_Btn_NextClue()).SceneObject;
+        ui.previousClue = PuzzleUi.Button(panel, "Previous Clue", "<", new Vector2(-445, 40), new Vector2(70, 80), ui, u => u.ZQ_Btn_PreviousClue()).SceneObject;
+        ui.nextClue = PuzzleUi.Button(panel, "Next Clue", ">", new Vector2(445, 40), new Vector2(70, 80), ui, u => u.ZQ_Btn_NextClue()).SceneObject;
         var close = PuzzleUi.Button(panel, "Close Clue", "Close", new Vector2(0, -260), new Vector2(260, 64), pages, m => m.ZQ_CloseCluePage());
         pages.firstSelected = close.SceneObject;
         _ = unlock;

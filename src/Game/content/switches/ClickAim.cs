@@ -9,6 +9,8 @@ public sealed class ClickAim : Behaviour
     public Color aimColor = new(1f, 0.85f, 0.4f, 1f);
 
     [NonSerialized] private ClickSwitch? _aimed;
+    [NonSerialized] private bool _tinted;
+    [NonSerialized] private Color _before = new(0.9f, 0.88f, 0.82f, 0.55f);
 
     public ClickSwitch? Aimed => _aimed;
 
@@ -19,7 +21,14 @@ public sealed class ClickAim : Behaviour
         if (Physics.Raycast(Transform.Position, Transform.Forward, out var hit, reach))
             _aimed = hit.SceneObject.GetComponentInParent<ClickSwitch>();
         var reticule = manager != null ? manager.FindReticule() : null;
-        if (reticule != null) reticule.Color = _aimed != null ? aimColor : idleColor;
+        // Only on a change of this aim: the puzzle raycaster tints the same reticule for puzzles.
+        bool aimed = _aimed != null;
+        if (reticule != null && aimed != _tinted)
+        {
+            if (aimed) _before = reticule.Color;
+            reticule.Color = aimed ? aimColor : _before;
+            _tinted = aimed;
+        }
         if (_aimed == null || manager == null || manager.b_Pause || Time.TimeScale == 0) return;
         if (Input.GetKeyDown(manager.validationButtonKeyboard) || Input.GetKeyDown(manager.validationButtonJoystick))
             _aimed.Toggle();

@@ -22,6 +22,7 @@ public class ZQ_PuzzleRaycast_Vx : Behaviour
     public ZQ_GlobalPuzzleManager_Vx? GlobalPuzzleManager;
 
     [NonSerialized] private int _rayLayer = 19;
+    [NonSerialized] private bool _tinted;
 
     protected override void OnStart()
     {
@@ -108,10 +109,11 @@ public class ZQ_PuzzleRaycast_Vx : Behaviour
     private void ShowAimed(ZQ_GlobalPuzzleManager_Vx gm, bool aimed)
     {
         var reticule = gm.b_Reticule ? gm.FindReticule() : null;
-        if (reticule != null)
+        // The colour changes only when this aim does (other aims may tint the reticule meanwhile).
+        if (reticule != null && aimed != _tinted)
         {
-            var c = aimed ? reticuleSelectedColor : reticuleInitColor;
-            if (reticule.Color != c) reticule.Color = c;
+            reticule.Color = aimed ? reticuleSelectedColor : reticuleInitColor;
+            _tinted = aimed;
         }
         var icon = gm.b_iconPuzzle ? gm.FindIconPuzzle() : null;
         if (icon != null && icon.SceneObject.ActiveSelf != aimed) icon.SceneObject.SetActive(aimed);
