@@ -278,3 +278,39 @@ public sealed class StalkerTests
         Assert.True(StalkerVoice.Pitch(1.5f) > StalkerVoice.Pitch(1f));
     }
 }
+
+public sealed class StalkerDoorJumpTests
+{
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Hidden_or_dead_it_turns_up_just_behind_the_door_being_opened(bool dead)
+    {
+        using var f = new Game.Tests.Dungeon.DungeonFixture(5, 5, 2, 2);
+        var s = EnemyRigs.Stalker(new Vector3(0, 0, 0), Quaternion.Identity);
+        s._respawnChance = 1f;
+        s._teleportDoorLines = new SpeakLines();
+        s._afterdeathLines = new SpeakLines();
+        f.Frames(2);
+        if (dead) s.Damage(10, s.Transform.Position, 1);
+        else s.PlayerAttacked();
+        f.Frames(2);
+        var here = f.Gen.CurrentRoom!;
+        var door = here.doors[2]!;
+        var next = door.room1 == here ? door.room2! : door.room1!;
+        // the player walks up to the door: it opens and shows the room behind it
+        float side = door.room1 == here ? -1f : 1f;
+        f.PutPlayer(door.Transform.TransformPoint(new Vector3(0, 0, 0.9f * side)));
+        for (int i = 0; i < 4 && !next.Visualized; i++) f.Frames();
+        Assert.True(next.Visualized);
+        f.Frames(3);
+        Assert.True(s.Visible);
+        Assert.Equal(1, f.Host.Counters.Get("stalkerDoorJumps"));
+        var at = s.Transform.Position;
+        // one step inside the room behind the door, turned toward the door
+        Assert.Equal(1f, Utils.Flatten(at - door.Transform.Position).Length(), 0.05f);
+        Assert.True(next.CheckIfInside(at, 0f), $"at {at}, room {next.Transform.Position} {next.size}");
+        Assert.True(Vector3.Dot(s.Transform.Forward, Utils.Flatten(door.Transform.Position - at)) > 0.9f);
+        Assert.Equal(dead, s.Dead);
+    }
+}

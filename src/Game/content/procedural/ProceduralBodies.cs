@@ -58,7 +58,7 @@ public static class ProceduralBodies
         // tall and thin, arms hanging past the knees
         Stalker => Build(name, new Proportions(1.05f, 0.11f, 0.68f, 0.2f, 0.16f, 0.92f, 0.04f, 0.25f, 0.11f, 4f, M.PaleSkin, M.Cloth, M.EyeWhite, false) { Coat = true }),
         // heavy and hunched, with clawed hands and glowing eyes
-        Chaser => Build(name, new Proportions(0.92f, 0.16f, 0.74f, 0.27f, 0.3f, 1.02f, 0.075f, 0.2f, 0.17f, 38f, M.ChaserHide, M.ChaserHide, M.Eyes, true)),
+        Chaser => Build(name, new Proportions(0.92f, 0.16f, 0.74f, 0.27f, 0.3f, 1.02f, 0.062f, 0.2f, 0.17f, 38f, M.ChaserHide, M.ChaserHide, M.Eyes, true)),
         _ => null,
     };
 
