@@ -16,7 +16,7 @@ public static class LeverProp
         count = Math.Max(1, count);
         notches = Math.Max(2, notches);
         float w = count * Pitch + 0.08f, h = 0.34f;
-        var shell = PuzzleKit.Shell<LeverPuzzle_Vx>("Levers", parent, localPos, new Vector2(w, h), Math.Max(0.75f, w * 1.35f), rig, reward);
+        var shell = PuzzleKit.Shell<LeverPuzzle_Vx>("Levers", parent, localPos, new Vector2(w, h), Math.Max(0.75f, w * 1.35f), rig, reward, cameraLift: 0.2f);
         var root = shell.Root.Transform;
         var p = shell.Puzzle;
         p.HowManyLeverPosition = notches;

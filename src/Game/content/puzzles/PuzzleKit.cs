@@ -34,7 +34,7 @@ public static class PuzzleKit
     /// scene record and its solved sequence ends with the completion hook.
     /// </summary>
     public static PuzzleShell<T> Shell<T>(string name, Transform parent, Vector3 localPos, Vector2 face, float cameraDistance,
-        PuzzleRig? rig, SceneObject? reward = null) where T : PuzzleType, new()
+        PuzzleRig? rig, SceneObject? reward = null, float cameraLift = 0) where T : PuzzleType, new()
     {
         var root = new SceneObject(name);
         root.Transform.SetParent(parent, false);
@@ -51,8 +51,9 @@ public static class PuzzleKit
 
         var camObj = new SceneObject("PuzzleCamera");
         camObj.Transform.SetParent(root.Transform, false);
-        camObj.Transform.LocalPosition = new Vector3(0, -0.05f, cameraDistance);
-        camObj.Transform.LocalRotation = Rot.Yaw(180);
+        // a lifted camera looks down at the front's middle (the levers stand out of their panel)
+        camObj.Transform.LocalPosition = new Vector3(0, -0.05f + cameraLift, cameraDistance);
+        camObj.Transform.LocalRotation = Rot.Yaw(180) * Rot.Euler(MathF.Atan2(cameraLift, cameraDistance) * Mathx.Rad2Deg, 0, 0);
         var cam = camObj.AddComponent<Camera>();
         cam.FieldOfView = 45;
         cam.NearClip = 0.02f;
@@ -83,7 +84,7 @@ public static class PuzzleKit
         // state badge and solved lamp over the front
         var badge = new SceneObject("Sprite_PuzzleState");
         badge.Transform.SetParent(root.Transform, false);
-        badge.Transform.LocalPosition = new Vector3(-face.X / 2 + 0.04f, face.Y / 2 + 0.06f, 0.012f);
+        badge.Transform.LocalPosition = new Vector3(-face.X / 2 - 0.05f, face.Y / 2 - 0.04f, 0.012f);
         badge.Transform.LocalRotation = Rot.Yaw(180);
         var sprite = badge.AddComponent<SpriteRenderer>();
         sprite.Sprite = PuzzleLooks.StateBadge(1);
@@ -91,7 +92,7 @@ public static class PuzzleKit
 
         var lampObj = new SceneObject("Lever_Light_Feedback");
         lampObj.Transform.SetParent(root.Transform, false);
-        lampObj.Transform.LocalPosition = new Vector3(face.X / 2 - 0.04f, face.Y / 2 + 0.06f, 0.01f);
+        lampObj.Transform.LocalPosition = new Vector3(face.X / 2 + 0.05f, face.Y / 2 - 0.04f, 0.01f);
         // the glass is the first slot: the framework's solved light swaps that material's emission picture
         var lampMesh = new MeshBuilder();
         lampMesh.Sphere(new Vector3(0, 0, 0.008f), new Vector3(0.017f, 0.017f, 0.012f), 12, 8);

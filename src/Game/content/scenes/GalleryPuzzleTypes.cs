@@ -26,45 +26,47 @@ public static class GalleryPuzzleTypes
     public const float PuzzleHeight = 1.38f;
     /// <summary>Local z of the back panel's face.</summary>
     public const float PanelFace = -0.42f;
+    /// <summary>Local z of a puzzle's root: its back stands on the panel, not in the panel's plane.</summary>
+    public const float PuzzleFront = PanelFace + 0.05f;
 
     public static void Digicode(GalleryAlcove a)
     {
 
         var rng = new SeededRandom(0xD1C0DEUL + (ulong)a.Index);
         var code = string.Concat(Enumerable.Range(0, CodeLength).Select(_ => (char)('0' + rng.Range(0, 10))));
-        var shell = DigicodeProp.Build(a.Root, new Vector3(0, PuzzleHeight, PanelFace), code, a.Puzzles, Alcove(a, "Keypad", ProceduralMeshes.ItemOrb));
-        Note(a, "CODE " + code, new Vector3(0.36f, 1.5f, PanelFace + 0.003f), -6);
+        var shell = DigicodeProp.Build(a.Root, new Vector3(0, PuzzleHeight, PuzzleFront), code, a.Puzzles, Alcove(a, "Keypad", ProceduralMeshes.ItemOrb));
+        Note(a, "CODE " + code, new Vector3(0.52f, 1.56f, PanelFace + 0.003f), -6);
         Finish(a, shell.Puzzle, "Someone pinned the code to the wall. A wrong code is refused with a buzz.");
     }
 
     public static void Levers(GalleryAlcove a)
     {
         var reward = Alcove(a, "Levers", ProceduralMeshes.ItemIdol);
-        var shell = LeverProp.Build(a.Root, new Vector3(0, PuzzleHeight, PanelFace), LeverCount, LeverNotches, 40 + a.Index, a.Puzzles, reward);
-        Note(a, "ALL GREEN", new Vector3(0.5f, 1.68f, PanelFace + 0.003f), 4);
+        var shell = LeverProp.Build(a.Root, new Vector3(0, PuzzleHeight, PuzzleFront), LeverCount, LeverNotches, 40 + a.Index, a.Puzzles, reward);
+        Note(a, "ALL GREEN", new Vector3(0.62f, 1.72f, PanelFace + 0.003f), 4);
         Finish(a, shell.Puzzle, "Each lamp turns green when its lever is right. Some levers move a neighbour with them.");
     }
     public static void Pipes(GalleryAlcove a)
     {
         var reward = Alcove(a, "Pipes", ProceduralMeshes.ItemGear);
-        var shell = PipesProp.Build(a.Root, new Vector3(0, PuzzleHeight, PanelFace), PipeColumns, PipeRows, 70 + a.Index, a.Puzzles, reward);
-        Note(a, "LET IT FLOW", new Vector3(0.5f, 1.72f, PanelFace + 0.003f), -3);
+        var shell = PipesProp.Build(a.Root, new Vector3(0, PuzzleHeight, PuzzleFront), PipeColumns, PipeRows, 70 + a.Index, a.Puzzles, reward);
+        Note(a, "LET IT FLOW", new Vector3(0.6f, 1.76f, PanelFace + 0.003f), -3);
         Finish(a, shell.Puzzle, "Turn the pipes so the water finds its way from the red valve to the drain.");
     }
 
     public static void Sliding(GalleryAlcove a)
     {
         var reward = Alcove(a, "Sliding Tiles", ProceduralMeshes.ItemTablet);
-        var shell = SlidingProp.Build(a.Root, new Vector3(0, PuzzleHeight, PanelFace), SlidingColumns, SlidingRows, 90 + a.Index, a.Puzzles, reward);
-        Note(a, "IN ORDER", new Vector3(0.45f, 1.62f, PanelFace + 0.003f), 5);
+        var shell = SlidingProp.Build(a.Root, new Vector3(0, PuzzleHeight, PuzzleFront), SlidingColumns, SlidingRows, 90 + a.Index, a.Puzzles, reward);
+        Note(a, "IN ORDER", new Vector3(0.56f, 1.7f, PanelFace + 0.003f), 5);
         Finish(a, shell.Puzzle, "Slide the tiles into number order, the empty place last.");
     }
 
     public static void Cylinders(GalleryAlcove a)
     {
         var reward = Alcove(a, "Combination", ProceduralMeshes.Key);
-        var shell = CylinderProp.Build(a.Root, new Vector3(0, PuzzleHeight, PanelFace), CylinderCount, CylinderPositions, 110 + a.Index, a.Puzzles, reward);
-        Note(a, string.Join(" ", shell.Puzzle.CylinderSolutionList), new Vector3(0.42f, 1.6f, PanelFace + 0.003f), -4);
+        var shell = CylinderProp.Build(a.Root, new Vector3(0, PuzzleHeight, PuzzleFront), CylinderCount, CylinderPositions, 110 + a.Index, a.Puzzles, reward);
+        Note(a, string.Join(" ", shell.Puzzle.CylinderSolutionList), new Vector3(0.58f, 1.62f, PanelFace + 0.003f), -4);
         Finish(a, shell.Puzzle, "Dial the numbers on the note. Some wheels turn their neighbour too.");
     }
 
@@ -115,9 +117,10 @@ public static class GalleryPuzzleTypes
     {
         var paper = new Vector3(0.86f, 0.82f, 0.7f);
         var ink = new Vector3(0.12f, 0.1f, 0.12f);
-        var note = PuzzleBits.Part(a.Root, "Note", pos, b => b.FrontQuad(Vector3.Zero, 0.2f, 0.075f),
-            PuzzleLooks.PrintedFace(text, paper, ink, 256, 96));
+        float w = 0.04f + 0.044f * text.Length;
+        var note = PuzzleBits.Part(a.Root, "Note", pos, b => b.FrontQuad(Vector3.Zero, w, 0.07f),
+            PuzzleLooks.PrintedFace(text, paper, ink, (int)(w / 0.07f * 96), 96));
         note.Transform.LocalRotation = Rot.Euler(0, 0, tilt);
-        PuzzleBits.Part(note.Transform, "Pin", new Vector3(0, 0.035f, 0), b => b.Sphere(Vector3.Zero, new Vector3(0.007f), 8, 6), PuzzleLooks.Glow("Pin", new Color(0.7f, 0.1f, 0.1f), Color.Black));
+        PuzzleBits.Part(note.Transform, "Pin", new Vector3(0, 0.03f, 0), b => b.Sphere(Vector3.Zero, new Vector3(0.007f), 8, 6), PuzzleLooks.Glow("Pin", new Color(0.7f, 0.1f, 0.1f), Color.Black));
     }
 }

@@ -73,7 +73,7 @@ public abstract class PuzzleMoveType : Behaviour, IPuzzleInteractionSource
         if (zQ_PuzzleDetector.b_FocusActivated)
         {
             hovered = Tr(_detectClick.DetectPuzzleStateObject(myLayer, gm, gm.validationButtonJoystick, cameraUseForFocus));
-            if (gm._joystickReticule != null && gm.currentPuzzle != null && gm.currentPuzzle.puzlleIntearctionType == 0)
+            if (gm.FindJoystickReticule() != null && gm.currentPuzzle != null && gm.currentPuzzle.puzlleIntearctionType == 0)
                 ZQ_FakeHandState(hovered != null && gm.b_DesktopInputs ? 0 : 2);
         }
         else if (unfocused == 1) hovered = b_PuzzleSolved ? null : Tr(_detectClick.DetectPuzzleStateObjectsRaycast(myLayer, true));
@@ -163,7 +163,7 @@ public abstract class PuzzleMoveType : Behaviour, IPuzzleInteractionSource
     public void reticuleState(int reticuleState)
     {
         var gm = Manager;
-        if (s_Reticule == null && gm != null && gm.reticule != null) s_Reticule = gm.reticule.GetComponent<ZQ_Reticule_Vx>();
+        if (s_Reticule == null && gm != null && gm.FindReticule() is { } image) s_Reticule = image.GetComponent<ZQ_Reticule_Vx>();
         var r = s_Reticule;
         if (r == null) return;
         switch (reticuleState)
@@ -178,7 +178,7 @@ public abstract class PuzzleMoveType : Behaviour, IPuzzleInteractionSource
     public void ZQ_FakeHandState(int fakeHandState)
     {
         var gm = Manager;
-        var p = gm == null ? null : gm._joystickReticule;
+        var p = gm == null ? null : gm.FindJoystickReticule();
         if (p == null) return;
         switch (fakeHandState)
         {
