@@ -22,6 +22,7 @@ public static class GameApp
         // The player's volume choices apply from the first frame on.
         AudioSettings.Instance!.SetSFX(Prefs.GetFloat("SFX", 1));
         AudioSettings.Instance!.SetMusic(Prefs.GetFloat("Music", 1));
+        PlayerSettings.ApplyAtStart();
     }
 
     /// <summary>Forgets every process-wide instance of an earlier engine.</summary>

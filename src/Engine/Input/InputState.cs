@@ -26,6 +26,13 @@ public sealed class InputState
     private readonly bool[] _pressed = new bool[KeyCount];
     private readonly bool[] _released = new bool[KeyCount];
     private readonly bool[] _tapped = new bool[KeyCount];
+    // Rebinding: the logical key each physical key feeds (itself unless remapped; None feeds nothing).
+    private readonly Key[] _map = new Key[KeyCount];
+    private readonly bool[] _mappedRaw = new bool[KeyCount];
+    private readonly bool[] _mappedTapped = new bool[KeyCount];
+    private readonly bool[] _physicalHeld = new bool[KeyCount];
+    private readonly bool[] _physicalPressed = new bool[KeyCount];
+    private bool _remapped;
     private Vector2 _rawMouse, _rawMouseDelta, _rawScroll;
     private readonly List<Touch> _touches = new();
     private readonly List<Touch> _rawTouches = new();
@@ -48,6 +55,40 @@ public sealed class InputState
     public bool AnyKeyDown { get; private set; }
     public IReadOnlyList<Touch> Touches => _touches;
     public int TouchCount => _touches.Count;
+
+    public InputState() => ResetMap();
+
+    // ---- rebinding ----
+
+    /// <summary>Every physical key feeds its own key again.</summary>
+    public void ResetMap()
+    {
+        for (int k = 0; k < KeyCount; k++) _map[k] = (Key)k;
+        _remapped = false;
+    }
+
+    /// <summary>Makes <paramref name="physical"/> act as <paramref name="logical"/> (what the game reads); None makes it do nothing.</summary>
+    public void Remap(Key physical, Key logical)
+    {
+        if ((uint)physical >= KeyCount || (uint)logical >= KeyCount) return;
+        _map[(int)physical] = logical;
+        _remapped = true;
+    }
+
+    /// <summary>The key the game sees when <paramref name="physical"/> is pressed.</summary>
+    public Key LogicalOf(Key physical) => (uint)physical < KeyCount ? _map[(int)physical] : Key.None;
+
+    /// <summary>The first physical key in [<paramref name="from"/>, <paramref name="to"/>] that feeds <paramref name="logical"/> (itself first), or None.</summary>
+    public Key PhysicalOf(Key logical, Key from, Key to)
+    {
+        if (logical >= from && logical <= to && _map[(int)logical] == logical) return logical;
+        for (int k = (int)from; k <= (int)to && k < KeyCount; k++)
+            if (_map[k] == logical) return (Key)k;
+        return Key.None;
+    }
+
+    /// <summary>The physical key went down this frame, whatever it is bound to (for a rebinding screen).</summary>
+    public bool GetPhysicalKeyDown(Key key) => (uint)key < KeyCount && _physicalPressed[(int)key];
 
     // ---- raw device side (backend or test script) ----
 
@@ -83,18 +124,39 @@ public sealed class InputState
 
     internal void BeginFrame(ScreenState screen)
     {
+        for (int k = 0; k < KeyCount; k++)
+        {
+            _physicalPressed[k] = (_raw[k] || _tapped[k]) && !_physicalHeld[k];
+            _physicalHeld[k] = _raw[k];
+        }
+        var raw = _raw;
+        var taps = _tapped;
+        if (_remapped)
+        {
+            Array.Clear(_mappedRaw);
+            Array.Clear(_mappedTapped);
+            for (int k = 0; k < KeyCount; k++)
+            {
+                int l = (int)_map[k];
+                if (l == 0) continue;
+                _mappedRaw[l] |= _raw[k];
+                _mappedTapped[l] |= _tapped[k];
+            }
+            raw = _mappedRaw;
+            taps = _mappedTapped;
+        }
         bool any = false;
         for (int k = 0; k < KeyCount; k++)
         {
             bool was = _held[k];
-            bool now = _raw[k];
-            bool tapped = _tapped[k];
+            bool now = raw[k];
+            bool tapped = taps[k];
             _pressed[k] = (now && !was) || (tapped && !was) || (tapped && was && !now);
             _released[k] = (!now && was) || (tapped && !now);
             _held[k] = now;
-            _tapped[k] = false;
             any |= _pressed[k];
         }
+        Array.Clear(_tapped);
         AnyKeyDown = any;
         MouseDelta = _rawMouseDelta;
         MousePosition = _rawMouse;

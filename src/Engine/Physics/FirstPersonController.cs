@@ -34,6 +34,10 @@ public sealed class FirstPersonController : Behaviour
     public Transform? CameraPivot { get; set; }
     /// <summary>Gamepad button that starts a sprint (the left-stick press).</summary>
     public Key SprintButton { get; set; } = Key.GamepadButton8;
+    /// <summary>Up on the mouse or stick looks down (the player's choice).</summary>
+    public bool InvertLook { get; set; }
+    /// <summary>The sprint key starts and stops sprinting instead of being held (the player's choice).</summary>
+    public bool SprintToggle { get; set; }
 
     /// <summary>Walking and looking stopped (pause toggle).</summary>
     public bool Paused { get; private set; }
@@ -49,6 +53,7 @@ public sealed class FirstPersonController : Behaviour
 
     [NonSerialized] private float _verticalSpeed;
     [NonSerialized] private bool _stickSprint;
+    [NonSerialized] private bool _toggledSprint, _wasForward;
     [NonSerialized] private bool _lookTaken;
 
     public void TogglePause() => Paused = !Paused;
@@ -126,7 +131,7 @@ public sealed class FirstPersonController : Behaviour
         }
         float sx = Input.GetAxis("Look X"), sy = Input.GetAxis("Look Y");
         float dyaw = (mx + sx * StickLookRate * dt) * LookSensitivity;
-        float dpitch = -(my + sy * StickLookRate * dt) * LookSensitivity;
+        float dpitch = -(my + sy * StickLookRate * dt) * LookSensitivity * (InvertLook ? -1 : 1);
         if (dyaw == 0 && dpitch == 0) return;
         Yaw = Mathx.Repeat(Yaw + dyaw, 360f);
         Pitch = Math.Clamp(Pitch + dpitch, -PitchLimit, PitchLimit);
@@ -145,7 +150,15 @@ public sealed class FirstPersonController : Behaviour
             if (input.LengthSquared() > 1) input = Vector2.Normalize(input);
             if (Input.GetKeyDown(SprintButton)) _stickSprint = true;
             if (input.LengthSquared() < 0.01f) _stickSprint = false;
-            sprintKey = Input.GetKey(Key.LeftShift) || Input.GetKey(Key.RightShift) || _stickSprint;
+            if (SprintToggle)
+            {
+                if (Input.GetKeyDown(Key.LeftShift) || Input.GetKeyDown(Key.RightShift)) _toggledSprint = !_toggledSprint;
+                // Stopping ends a toggled sprint, as letting go of the stick does; pressed standing, it waits.
+                bool forward = input.Y > 0.1f;
+                if (_wasForward && !forward) _toggledSprint = false;
+                _wasForward = forward;
+            }
+            sprintKey = (SprintToggle ? _toggledSprint : Input.GetKey(Key.LeftShift) || Input.GetKey(Key.RightShift)) || _stickSprint;
             jump = Input.GetButtonDown("Jump");
         }
         IsSprinting = sprintKey && input.Y > 0.1f;

@@ -88,6 +88,7 @@ public sealed class SettingsMenu : Behaviour
         if (open)
         {
             s_open = this;
+            if (More != null) More.ShowKeys(false);
             (FirstSelected ?? _sfx)?.Select();
             _onOpen.Invoke();
         }
@@ -102,14 +103,26 @@ public sealed class SettingsMenu : Behaviour
 
     public void Close() => Open(false);
 
+    /// <summary>The Back button: from the keys page to the first page, else out of the screen.</summary>
+    public void Back()
+    {
+        if (More != null && More.KeysPageOpen) More.ShowKeys(false);
+        else Close();
+    }
+
     protected override void OnFrame()
     {
         if (!IsOpen) return;
-        if (More != null && More.WaitingForKey) return;
+        if (More != null && (More.WaitingForKey || More.JustStoppedWaiting))
+        {
+            s_cancelFrame = Time.FrameCount;
+            return;
+        }
         if (Input.GetButtonDown("Cancel"))
         {
             s_cancelFrame = Time.FrameCount;
-            Close();
+            // From the keys page, back to the first page.
+            Back();
         }
     }
 

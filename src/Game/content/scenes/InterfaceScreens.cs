@@ -136,17 +136,21 @@ public static class InterfaceScreens
         var container = Fill("Container", root.Transform);
         Veil(container.Transform, 0.85f);
         var panel = Panel(container.Transform, "Panel", Centre, Centre, Vector2.Zero, new Vector2(1560, 900));
+        // Solid: the pause menu under it must not read through.
+        panel.Color = Color.White;
         Label(panel.Transform, "Heading", "SETTINGS", HeadingSize, Ink, new Vector2(0, 1), new Vector2(80, -80), new Vector2(800, 80), TextAnchor.MiddleLeft, bold: true);
         Rule(panel.Transform, "Rule", new Vector2(0, 1), new Vector2(80, -130), 520, Accent with { A = 0.7f });
         var col1 = new Vector2(0, 1);
         const float x1 = 60, x2 = 800, w = 700;
-        Label(panel.Transform, "Sound Caption", "SOUND AND PICTURE", SmallSize, Faint, col1, new Vector2(x1 + 28, -190), new Vector2(600, 40), TextAnchor.MiddleLeft);
-        Label(panel.Transform, "Controls Caption", "CONTROLS", SmallSize, Faint, col1, new Vector2(x2 + 28, -190), new Vector2(600, 40), TextAnchor.MiddleLeft);
+        var page = Fill("Main Page", panel.Transform);
+        var keys = Fill("Keys Page", panel.Transform);
+        Label(page.Transform, "Sound Caption", "SOUND AND PICTURE", SmallSize, Faint, col1, new Vector2(x1 + 28, -190), new Vector2(600, 40), TextAnchor.MiddleLeft);
+        Label(page.Transform, "Controls Caption", "CONTROLS", SmallSize, Faint, col1, new Vector2(x2 + 28, -190), new Vector2(600, 40), TextAnchor.MiddleLeft);
         float y = -250;
-        var master = Slider(panel.Transform, "Master", "Master volume", col1, new Vector2(x1, y), w);
-        settings.Sfx = Slider(panel.Transform, "Effects", "Effects", col1, new Vector2(x1, y - RowHeight), w);
-        settings.Music = Slider(panel.Transform, "Music", "Music", col1, new Vector2(x1, y - 2 * RowHeight), w);
-        settings.Look = Slider(panel.Transform, "Look", "Look sensitivity", col1, new Vector2(x2, y), w);
+        var master = Slider(page.Transform, "Master", "Master volume", col1, new Vector2(x1, y), w);
+        settings.Sfx = Slider(page.Transform, "Effects", "Effects", col1, new Vector2(x1, y - RowHeight), w);
+        settings.Music = Slider(page.Transform, "Music", "Music", col1, new Vector2(x1, y - 2 * RowHeight), w);
+        settings.Look = Slider(page.Transform, "Look", "Look sensitivity", col1, new Vector2(x2, y), w);
         // Sensitivity goes from a tenth to twice the authored one.
         settings.Look.MinValue = 0.1f;
         settings.Look.MaxValue = 2f;
@@ -157,9 +161,10 @@ public static class InterfaceScreens
         var more = root.AddComponent<MoreSettings>();
         settings.More = more;
         more.Master = master;
-        MoreSettingsRows.Build(more, panel.Transform, col1, x1, x2, w, y);
-        var back = Button(panel.Transform, "Back", "Back", new Vector2(0, 0), new Vector2(x1, 70), 300, settings.Close);
-        _ = back;
+        more.MainPage = page;
+        more.KeysPage = keys;
+        MoreSettingsRows.Build(more, page.Transform, keys.Transform, col1, x1, x2, w, y);
+        Button(panel.Transform, "Back", "Back", new Vector2(0, 0), new Vector2(x1, 70), 300, settings.Back);
         Label(panel.Transform, "Keys", "↑ ↓  choose      ← →  change      Esc  back", SmallSize, Faint, new Vector2(1, 0), new Vector2(-70, 70), new Vector2(900, 40), TextAnchor.MiddleRight);
         settings.Container = container;
         settings.FirstSelected = master;

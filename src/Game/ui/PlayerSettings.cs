@@ -1,0 +1,61 @@
+/// <summary>
+/// The player's settings past the three sliders, in the preference store, each applied at once
+/// and again at every start: master volume, full screen, invert look, hold or toggle for sprint,
+/// reduce flashing (subtitle size: <see cref="SubtitleSize"/>, keys: <see cref="KeyBindings"/>).
+/// </summary>
+public static class PlayerSettings
+{
+    public const string MasterKey = "Master";
+    public const string FullScreenKey = "FullScreen";
+    public const string InvertLookKey = "InvertLook";
+    public const string SprintToggleKey = "SprintToggle";
+    public const string ReduceFlashingKey = "ReduceFlashing";
+
+    public static bool FullScreen => Prefs.GetInt(FullScreenKey, 0) == 1;
+    public static bool InvertLook => Prefs.GetInt(InvertLookKey, 0) == 1;
+    public static bool SprintToggle => Prefs.GetInt(SprintToggleKey, 0) == 1;
+    /// <summary>Flickers and power cuts fade instead of strobing.</summary>
+    public static bool ReduceFlashing => Prefs.GetInt(ReduceFlashingKey, 0) == 1;
+
+    /// <summary>Everything stored, applied once the data files are read.</summary>
+    public static void ApplyAtStart()
+    {
+        SetMaster(Prefs.GetFloat(MasterKey, 1), store: false);
+        if (Prefs.HasKey(FullScreenKey)) Screen.FullScreen = FullScreen;
+        KeyBindings.Load();
+    }
+
+    public static void SetMaster(float value, bool store = true)
+    {
+        AudioSystem.Get()?.Mixer.SetFloat("Master", AudioSettings.ToDecibels(value));
+        if (store) Prefs.SetFloat(MasterKey, value);
+    }
+
+    public static void SetFullScreen(bool on)
+    {
+        Screen.FullScreen = on;
+        Prefs.SetInt(FullScreenKey, on ? 1 : 0);
+    }
+
+    public static void SetInvertLook(bool on)
+    {
+        Prefs.SetInt(InvertLookKey, on ? 1 : 0);
+        ApplyToController(SceneObject.FindComponent<FirstPersonController>());
+    }
+
+    public static void SetSprintToggle(bool on)
+    {
+        Prefs.SetInt(SprintToggleKey, on ? 1 : 0);
+        ApplyToController(SceneObject.FindComponent<FirstPersonController>());
+    }
+
+    public static void SetReduceFlashing(bool on) => Prefs.SetInt(ReduceFlashingKey, on ? 1 : 0);
+
+    /// <summary>The scene's controller takes the player's look and sprint choices.</summary>
+    public static void ApplyToController(FirstPersonController? controller)
+    {
+        if (controller == null) return;
+        controller.InvertLook = InvertLook;
+        controller.SprintToggle = SprintToggle;
+    }
+}
