@@ -201,15 +201,15 @@ public static class DebrisContent
         return clip;
     }
 
-    /// <summary>The breakable panel's stand-in: 16 or more pieces of the level's wall, burst by force.</summary>
+    /// <summary>The breakable panel's stand-in: 20 or more pieces of the level's wall, burst by canned clips.</summary>
     public static ShatteredObject WallPanel() =>
         Build("Wall Debris", new Vector2(DungeonTemplates.TileSize, DungeonTemplates.WallHeight), 5, 4,
-            ProceduralMaterials.Get(ProceduralMaterials.PlasterWall), physics: true, levelWall: true,
+            ProceduralMaterials.Get(ProceduralMaterials.PlasterWall), physics: false, levelWall: true,
             ProceduralSounds.Get(ProceduralSounds.ShatterWood), new Vector2(DungeonTemplates.TileSize / 2, DungeonTemplates.WallHeight));
 
-    /// <summary>The door's stand-in: its leaf in 12 or more pieces of dark wood, burst by canned clips.</summary>
+    /// <summary>The door's stand-in: its leaf in 15 or more pieces of dark wood, burst by force on their convex shapes.</summary>
     public static ShatteredObject DoorLeaf() =>
-        Build("Door Debris", DungeonTemplates.DoorSize, 3, 5, ProceduralMaterials.Get(ProceduralMaterials.DarkWood), physics: false, levelWall: false,
+        Build("Door Debris", DungeonTemplates.DoorSize, 3, 5, ProceduralMaterials.Get(ProceduralMaterials.DarkWood), physics: true, levelWall: false,
             ProceduralSounds.Get(ProceduralSounds.ShatterWood), new Vector2(1, 1));
 
     /// <summary>

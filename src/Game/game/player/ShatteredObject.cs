@@ -109,7 +109,9 @@ public sealed class ShatteredObject : Behaviour
         if (source != null && shatterSound != null)
         {
             source.Pitch = Rng.Range(pitchMinMax.X, pitchMinMax.Y);
-            source.PlayOneShot(shatterSound);
+            // Played as the source's clip: a one-shot voice is a new object every burst.
+            source.Clip = shatterSound;
+            source.Play();
         }
         Counters.Count("debrisBursts");
     }
