@@ -178,4 +178,33 @@ public sealed class DetectionTests
         Assert.Equal(layer, setter.SceneObject.Layer);
         Assert.Equal(layer, setter.returnLayerUsed());
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Aiming_frames_allocate_nothing(bool aimed)
+    {
+        using var b = new DetectionBench();
+        if (!aimed) b.Main.Transform.Rotation = Rot.Yaw(180);
+        b.F.Frames(30);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        b.F.Frames(60);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(aimed, b.Ray.b_PuzzleFind);
+    }
+
+    [Fact]
+    public void A_focus_frame_with_the_pointer_over_a_piece_allocates_nothing()
+    {
+        using var b = new DetectionBench();
+        var box = b.F.Build(() => b.Root.AddComponent<ButtonBoxPuzzle>());
+        b.Enter();
+        b.F.Host.Input.SetMousePosition(DetectionBench.ScreenOf(b.PuzzleCam, b.Piece.Transform.Position));
+        b.F.Frames(30);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        b.F.Frames(60);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(b.Access.b_PuzzleIsActivated);
+        _ = box;
+    }
 }

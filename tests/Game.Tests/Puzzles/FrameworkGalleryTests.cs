@@ -50,6 +50,9 @@ public sealed class FrameworkGalleryTests : IDisposable
             Assert.Equal([false, false, true], clues.clueList.Select(x => x.b_Lock));
             Assert.Equal(ZQ_PuzzleSpriteState_Vx.Solved, puzzle.GetComponentInChildren<ZQ_PuzzleSpriteState_Vx>(true)!.Shown);
             Assert.True(SceneObject.FindComponent<AimedSwitch>()!.IsOn);
+            var padlock = SceneObject.FindComponent<ZQ_PadLock_Vx>()!;
+            Assert.True(padlock.b_Unlock);
+            Assert.Equal(padlock.endPosition, padlock.Transform.LocalPosition.Y);
         }
     }
 

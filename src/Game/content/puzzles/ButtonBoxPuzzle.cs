@@ -186,6 +186,8 @@ public sealed class ButtonBoxPuzzle : Behaviour
     private void Hover(SceneObject? over)
     {
         if (over != null && !Belongs(over)) over = null;
+        // A solved box's button no longer presses: only its state buttons light up.
+        if (over != null && b_PuzzleSolved && button != null && over == button.SceneObject) over = null;
         if (over == _hovered) return;
         SetGlow(_hovered, false);
         _hovered = over;

@@ -20,7 +20,7 @@ public sealed class HoverGlow : Behaviour
         }
         // Lit from within in its own hue, so a red button reads as a brighter red, not pink.
         var c = _own.Color;
-        var add = new Color(MathF.Max(c.R * 0.45f, glowColor.R), MathF.Max(c.G * 0.45f, glowColor.G), MathF.Max(c.B * 0.45f, glowColor.B));
+        var add = new Color(MathF.Max(c.R * 0.3f, glowColor.R), MathF.Max(c.G * 0.3f, glowColor.G), MathF.Max(c.B * 0.3f, glowColor.B));
         _own.EmissionColor = on ? new Color(_normal.R + add.R, _normal.G + add.G, _normal.B + add.B) : _normal;
         Glowing = on;
     }

@@ -14,7 +14,7 @@ public static class PuzzleGalleryFramework
     public const string SwitchName = "Power Switch";
     public const string LampName = "Power Lamp";
     public const string RefusedMessage = "The box is dead. Something has to power it.";
-    public const string SolvedMessage = "Something rolls out of the box.";
+    public const string SolvedMessage = "Something rolled out of the box.";
 
     public static readonly string[][] Clues =
     [
@@ -62,6 +62,7 @@ public static class PuzzleGalleryFramework
         StateSign(rt);
         SolvedLight(rt);
         var clueBox = ClueBox(rt);
+        var padlock = Padlock(rt);
 
         var detectorObj = new SceneObject(ZQ_PuzzleDetector_Vx.ObjectName);
         detectorObj.Transform.SetParent(rt, false);
@@ -93,19 +94,22 @@ public static class PuzzleGalleryFramework
         refusedSound.audioValue = ProceduralSounds.Get(ProceduralSounds.DoorLocked);
         access.methodsListFeedback.Add(refusedSound);
 
-        // Solved sequence: 0 a message, 1 the cut to the reward with the completion hook, 2 back.
+        // Solved sequence: 0 the padlock slides open, 1 the cut to the reward with the completion hook
+        // (which saves, padlock open), 2 back to the box with a word about what happened.
         solved.listOfEvent.Clear();
         solved.listOfEvent.Add(new actionsWhenPuzzleIsSolved_Vx.ListOfEvent { duration = 0.6f });
         solved.listOfEvent.Add(new actionsWhenPuzzleIsSolved_Vx.ListOfEvent { duration = 1.6f, feedbackCamera = rewardCam });
         solved.listOfEvent.Add(new actionsWhenPuzzleIsSolved_Vx.ListOfEvent { duration = 0.3f });
-        var first = message != null ? MethodsList.For(message, nameof(PuzzleMessage.ShowMessage)) : new MethodsList();
-        first.stringValue = SolvedMessage;
-        solved.methodsList.Add(first);
+        solved.methodsList.Add(MethodsList.For(padlock, nameof(ZQ_PadLock_Vx.ZQ_OpenPadLock)));
         solved.methodsList.Add(MethodsList.For(a.Puzzles.Completion, PuzzleTempGOAdder.CompletionMethod));
+        var last = message != null ? MethodsList.For(message, nameof(PuzzleMessage.ShowMessage)) : new MethodsList();
+        last.stringValue = SolvedMessage;
+        solved.methodsList.Add(last);
 
         a.Puzzles.AddSaveable(puzzle);
         a.Puzzles.AddSaveable(lamp);
         a.Puzzles.AddSaveable(clueBox.GetComponent<isObjectActivated_Vx>()!);
+        a.Puzzles.AddSaveable(padlock.Transform.Parent!.SceneObject.GetComponent<isObjectActivated_Vx>()!);
         var parts = new Parts
         {
             Alcove = t, Puzzle = puzzle, Access = access, Detector = detector, DetectorCentre = box.Center,
@@ -290,6 +294,34 @@ public static class PuzzleGalleryFramework
         onOff.methodsListSaveExtend.Add(MethodsList.For(clue, nameof(ZQ_Clue_Vx.ZQ_SaveData)));
         onOff.methodsListSaveExtendLoadProcess.Add(MethodsList.For(clue, nameof(ZQ_Clue_Vx.ZQ_InitClue)));
         return o;
+    }
+
+    /// <summary>
+    /// A brass padlock on the box's front that slides up off its hasp when the box is solved. Its
+    /// flag is stored as the only extension of an on/off object on its mount (field 1 of the text).
+    /// </summary>
+    private static ZQ_PadLock_Vx Padlock(Transform root)
+    {
+        var brass = ProceduralMaterials.Get(ProceduralMaterials.Brass);
+        var mount = new SceneObject("Padlock Mount");
+        mount.Transform.SetParent(root, false);
+        mount.Transform.LocalPosition = new Vector3(0, 0.07f, 0.15f);
+        SceneKit.Box("Hasp", mount.Transform, new Vector3(0, 0.05f, -0.004f), new Vector3(0.03f, 0.1f, 0.008f), ProceduralMaterials.Get(ProceduralMaterials.RustyMetal), collider: false);
+        var o = new SceneObject("Padlock");
+        o.Transform.SetParent(mount.Transform, false);
+        SceneKit.Box("Body", o.Transform, new Vector3(0, 0, 0.012f), new Vector3(0.06f, 0.055f, 0.02f), brass, collider: false);
+        SceneKit.Box("Shackle", o.Transform, new Vector3(0, 0.04f, 0.012f), new Vector3(0.04f, 0.03f, 0.008f), ProceduralMaterials.Get(ProceduralMaterials.Metal), collider: false);
+        var padlock = o.AddComponent<ZQ_PadLock_Vx>();
+        padlock.startPosition = 0;
+        padlock.endPosition = 0.06f;
+        padlock.speed = 0.12f;
+        padlock.a_Unlock = ProceduralSounds.Get(ProceduralSounds.DoorUnlock);
+        padlock._Source = o.AddComponent<AudioSource>();
+        var onOff = mount.AddComponent<isObjectActivated_Vx>();
+        onOff.firstTimeEnabledObject = true;
+        onOff.methodsListSaveExtend.Add(MethodsList.For(padlock, nameof(ZQ_PadLock_Vx.ZQ_SaveData)));
+        onOff.methodsListSaveExtendLoadProcess.Add(MethodsList.For(padlock, nameof(ZQ_PadLock_Vx.ZQ_InitPadlock)));
+        return padlock;
     }
 
     private static Camera Camera(Transform root, string name, Vector3 pos, Vector3 lookAt, float depth, float fov)

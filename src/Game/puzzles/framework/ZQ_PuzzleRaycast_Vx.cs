@@ -24,6 +24,11 @@ public class ZQ_PuzzleRaycast_Vx : Behaviour
     [NonSerialized] private int _rayLayer = 19;
     [NonSerialized] private bool _tinted;
 
+    protected override void OnCreate()
+    {
+        foreach (var name in conditionsToAccessThePuzzle_Vx.CounterNames) EngineHost.CurrentOrNull?.Counters.Declare(name);
+    }
+
     protected override void OnStart()
     {
         if (b_AutoInitialization) ZQ_Init();
