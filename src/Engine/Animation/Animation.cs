@@ -160,6 +160,10 @@ public sealed class Animation : Behaviour
         if (s is null) return false;
         s.Time += dt * s.Speed;
         float len = s.Length;
+        // A looping state keeps its time within a few thousand periods, where a float still
+        // takes a frame's step; whole periods change nothing that is sampled.
+        float period = s.Wrap is AnimationWrap.Loop ? len : s.Wrap is AnimationWrap.PingPong ? 2 * len : 0;
+        if (period > 0 && MathF.Abs(s.Time) > 4096 * period) s.Time -= MathF.Floor(s.Time / period) * period;
         bool ended = s.Wrap is AnimationWrap.Once && (s.Speed >= 0 ? s.Time >= len : s.Time <= 0);
         Sampler.Sample(Transform, s.Clip, s.Clip.WrapTime(s.Time, s.Wrap));
         if (!ended) return true;

@@ -116,7 +116,8 @@ public sealed class Animator : Behaviour
     [NonSerialized] private HashSet<string>? _reported;
     [NonSerialized] private ClipSampler? _sampler;
     [NonSerialized] private AnimatorState? _state;
-    [NonSerialized] private float _time;
+    // Double: a looping state's time grows for as long as it plays.
+    [NonSerialized] private double _time;
     [NonSerialized] private AnimatorController? _bound;
     private AnimatorController? _controller;
 
@@ -136,7 +137,7 @@ public sealed class Animator : Behaviour
         var s = CurrentState;
         if (s is null) return default;
         float len = s.Clip?.Length ?? 0;
-        return new AnimatorStateInfo(s.Name, len <= 0 ? 0 : _time / len, len, s.Loop);
+        return new AnimatorStateInfo(s.Name, len <= 0 ? 0 : (float)(_time / len), len, s.Loop);
     }
 
     public bool IsInState(string name) => CurrentState?.Name == name;
@@ -211,7 +212,7 @@ public sealed class Animator : Behaviour
         if (s.Clip is { } clip)
         {
             float len = clip.Length;
-            float at = s.Loop ? clip.WrapTime(_time, AnimationWrap.Loop) : Math.Clamp(_time, 0, len);
+            float at = s.Loop ? clip.WrapTime(len > 0 ? (float)(_time % len) : 0, AnimationWrap.Loop) : (float)Math.Clamp(_time, 0, len);
             Sampler.Sample(Transform, clip, at);
         }
     }
@@ -225,7 +226,7 @@ public sealed class Animator : Behaviour
             if (t.HasExitTime)
             {
                 float len = _state!.Clip?.Length ?? 0;
-                float n = len <= 0 ? 1 : _time / len;
+                float n = len <= 0 ? 1 : (float)(_time / len);
                 if (n < t.ExitTime) continue;
             }
             if (Holds(t)) return t;

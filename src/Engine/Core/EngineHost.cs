@@ -49,7 +49,7 @@ public sealed class EngineHost : IDisposable
     private readonly List<Behaviour> _startScratch = new();
     private readonly List<EngineObject> _destroyQueue = new();
     private readonly List<EngineObject> _destroyScratch = new();
-    private readonly List<(EngineObject Obj, float At)> _delayedDestroys = new();
+    private readonly List<(EngineObject Obj, double At)> _delayedDestroys = new();
     private readonly List<IEngineSystem> _systems = new();
     private readonly Stack<List<SceneObject>> _listPool = new();
     private int _pendingLoad = -1;
@@ -158,8 +158,8 @@ public sealed class EngineHost : IDisposable
         if (unscaledDelta < 0) unscaledDelta = 0;
         c.frameUnscaled = unscaledDelta;
         c.frameDelta = MathF.Min(unscaledDelta, c.MaximumDeltaTime) * c.TimeScale;
-        c.Time += c.frameDelta;
-        c.UnscaledTime += unscaledDelta;
+        c.TimeDouble += c.frameDelta;
+        c.UnscaledTimeDouble += unscaledDelta;
         c.FrameCount++;
         Input.BeginFrame(Screen);
         for (int i = 0; i < _systems.Count; i++) SafeSystem(_systems[i], 0);
@@ -424,13 +424,13 @@ public sealed class EngineHost : IDisposable
         _destroyQueue.Add(obj);
     }
 
-    internal void QueueDestroyDelayed(EngineObject obj, float delay) => _delayedDestroys.Add((obj, Clock.Time + delay));
+    internal void QueueDestroyDelayed(EngineObject obj, float delay) => _delayedDestroys.Add((obj, Clock.TimeDouble + delay));
 
     private void RunDestroys()
     {
         for (int i = _delayedDestroys.Count - 1; i >= 0; i--)
         {
-            if (_delayedDestroys[i].At > Clock.Time) continue;
+            if (_delayedDestroys[i].At > Clock.TimeDouble) continue;
             var o = _delayedDestroys[i].Obj;
             _delayedDestroys.RemoveAt(i);
             if (EngineObject.Alive(o)) QueueDestroy(o);
@@ -566,7 +566,7 @@ public sealed class EngineHost : IDisposable
         Prefs.Save(Console);
         var scene = new Scene(SceneList.NameOf(index), index);
         ActiveScene = scene;
-        Clock.LevelLoadTime = Clock.Time;
+        Clock.LevelLoadTimeDouble = Clock.TimeDouble;
         BuildScene(scene, SceneList.BuilderOf(index));
         SceneLoaded?.Invoke(scene);
     }

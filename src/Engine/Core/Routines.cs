@@ -46,7 +46,7 @@ public sealed class Routine
     internal Behaviour owner = null!;
     internal IEnumerator body = null!;
     internal WaitKind wait;
-    internal float resumeAt;
+    internal double resumeAt;
     internal Func<bool>? condition;
     internal Routine? awaited;
     internal Routine? parent;
@@ -143,8 +143,8 @@ public sealed class RoutineScheduler
         switch (r.wait)
         {
             case Routine.WaitKind.NextFrame: return true;
-            case Routine.WaitKind.Scaled: return clock.Time >= r.resumeAt;
-            case Routine.WaitKind.Real: return clock.UnscaledTime >= r.resumeAt;
+            case Routine.WaitKind.Scaled: return clock.TimeDouble >= r.resumeAt;
+            case Routine.WaitKind.Real: return clock.UnscaledTimeDouble >= r.resumeAt;
             case Routine.WaitKind.Until: return Poll(r, true);
             case Routine.WaitKind.While: return Poll(r, false);
         }
@@ -192,8 +192,8 @@ public sealed class RoutineScheduler
         switch (y)
         {
             case null: r.wait = Routine.WaitKind.NextFrame; break;
-            case WaitSeconds s: r.wait = Routine.WaitKind.Scaled; r.resumeAt = clock.Time + s.Seconds; break;
-            case WaitRealSeconds s: r.wait = Routine.WaitKind.Real; r.resumeAt = clock.UnscaledTime + s.Seconds; break;
+            case WaitSeconds s: r.wait = Routine.WaitKind.Scaled; r.resumeAt = clock.TimeDouble + s.Seconds; break;
+            case WaitRealSeconds s: r.wait = Routine.WaitKind.Real; r.resumeAt = clock.UnscaledTimeDouble + s.Seconds; break;
             case WaitEndOfFrame: r.wait = Routine.WaitKind.EndOfFrame; break;
             case WaitFixedStep: r.wait = Routine.WaitKind.Fixed; break;
             case WaitUntil u: r.wait = Routine.WaitKind.Until; r.condition = u.Condition; break;

@@ -11,10 +11,15 @@ public static class Time
         get => EngineHost.Current.Clock.TimeScale;
         set => EngineHost.Current.Clock.TimeScale = value < 0 ? 0 : value;
     }
-    /// <summary>Scaled seconds since start.</summary>
-    public static float Now => EngineHost.Current.Clock.Time;
-    public static float UnscaledNow => EngineHost.Current.Clock.UnscaledTime;
-    public static float TimeSinceLevelLoad => EngineHost.Current.Clock.Time - EngineHost.Current.Clock.LevelLoadTime;
+    /// <summary>Scaled seconds since start (kept in double precision; this is its nearest float).</summary>
+    public static float Now => (float)EngineHost.Current.Clock.TimeDouble;
+    public static float UnscaledNow => (float)EngineHost.Current.Clock.UnscaledTimeDouble;
+    /// <summary>Scaled seconds since the active scene was loaded, taken from the double-precision clock.</summary>
+    public static float TimeSinceLevelLoad => (float)TimeSinceLevelLoadDouble;
+    /// <summary>Scaled seconds since start, exact however long the run: for times kept and compared later.</summary>
+    public static double NowDouble => EngineHost.Current.Clock.TimeDouble;
+    public static double UnscaledNowDouble => EngineHost.Current.Clock.UnscaledTimeDouble;
+    public static double TimeSinceLevelLoadDouble => EngineHost.Current.Clock.TimeDouble - EngineHost.Current.Clock.LevelLoadTimeDouble;
     public static float FixedDeltaTime
     {
         get => EngineHost.Current.Clock.FixedDeltaTime;
@@ -34,9 +39,14 @@ public sealed class Clock
     public float MaximumDeltaTime { get; set; } = 1f / 3f;
     /// <summary>Most fixed steps run in one frame.</summary>
     public int MaxFixedStepsPerFrame { get; set; } = 8;
-    public float Time { get; internal set; }
-    public float UnscaledTime { get; internal set; }
-    public float LevelLoadTime { get; internal set; }
+    // A float sum of frame times stops growing past 2^19 s (a frame no longer moves it) and runs
+    // fast well before; the sums are doubles, the float views are for callers that want floats.
+    public double TimeDouble { get; internal set; }
+    public double UnscaledTimeDouble { get; internal set; }
+    public double LevelLoadTimeDouble { get; internal set; }
+    public float Time => (float)TimeDouble;
+    public float UnscaledTime => (float)UnscaledTimeDouble;
+    public float LevelLoadTime => (float)LevelLoadTimeDouble;
     public int FrameCount { get; internal set; }
     public bool InFixedStep { get; internal set; }
     internal float fixedAccumulator;

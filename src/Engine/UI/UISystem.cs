@@ -56,7 +56,7 @@ public sealed class UISystem : IEngineSystem
     private readonly List<int> _gone = new();
     private Selectable? _selected;
     private MoveDirection _heldMove;
-    private float _nextRepeat;
+    private double _nextRepeat;
 
     public static UISystem? Get() => EngineHost.CurrentOrNull?.Service<UISystem>();
 
@@ -173,7 +173,7 @@ public sealed class UISystem : IEngineSystem
         if (_canvases.Count == 0) { ReleaseAllPointers(); return; }
         if (PointerEnabled) Pointers(host.Input);
         else ReleaseAllPointers();
-        if (NavigationEnabled) Navigate(host.Input, host.Clock.UnscaledTime);
+        if (NavigationEnabled) Navigate(host.Input, host.Clock.UnscaledTimeDouble);
     }
 
     private void Pointers(InputState input)
@@ -337,7 +337,7 @@ public sealed class UISystem : IEngineSystem
 
     // ---- navigation ----
 
-    private void Navigate(InputState input, float now)
+    private void Navigate(InputState input, double now)
     {
         // A tap shorter than a frame is only in the pressed view; the d-pad moves like the stick.
         var dir = MoveDirection.None;
@@ -349,7 +349,8 @@ public sealed class UISystem : IEngineSystem
         bool fire = false;
         if (dir == MoveDirection.None) _heldMove = MoveDirection.None;
         else if (dir != _heldMove || PressedNow(input, dir)) { _heldMove = dir; _nextRepeat = now + RepeatDelay; fire = true; }
-        else if (now >= _nextRepeat) { _nextRepeat = now + RepeatInterval; fire = true; }
+        // A microsecond of slack: frame times summed in binary land a hair either side of the repeat.
+        else if (now + 1e-6 >= _nextRepeat) { _nextRepeat = now + RepeatInterval; fire = true; }
         if (fire) Move(dir);
 
         if (input.GetButtonDown("Submit") && Selected is { } s && s.IsInteractable())

@@ -99,8 +99,8 @@ public sealed class AdsService : Behaviour
     // Real time: the service does not stop with the game's clock.
     private static IEnumerator After(float seconds, Action then)
     {
-        float start = Time.UnscaledNow;
-        while (Time.UnscaledNow - start < seconds) yield return null;
+        double start = Time.UnscaledNowDouble;
+        while (Time.UnscaledNowDouble - start < seconds) yield return null;
         then();
     }
 }

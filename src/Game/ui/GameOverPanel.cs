@@ -107,15 +107,15 @@ public sealed class GameOverPanel : Behaviour
 
     private IEnumerator ExpRoutine(int oldExp, int newExp, GameManager.LevelUpInfo[] levelUps)
     {
-        float start = Time.UnscaledNow;
-        while (Time.UnscaledNow - start < _expDelay) yield return null;
+        double start = Time.UnscaledNowDouble;
+        while (Time.UnscaledNowDouble - start < _expDelay) yield return null;
         _expPanel!.OnExpGained(oldExp, newExp, levelUps);
     }
 
     private IEnumerator GameOverRoutine()
     {
-        float start = Time.UnscaledNow;
-        while (Time.UnscaledNow - start < _adsDelay) yield return null;
+        double start = Time.UnscaledNowDouble;
+        while (Time.UnscaledNowDouble - start < _adsDelay) yield return null;
         if (AdsManager.Instance != null) AdsManager.Instance.ShowAds();
     }
 

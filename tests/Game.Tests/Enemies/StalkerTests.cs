@@ -120,7 +120,7 @@ public sealed class StalkerTests
         pool._lastSpeakTime = Time.TimeSinceLevelLoad;
         for (int i = 0; i < waits.Length; i++)
         {
-            float before = pool._lastSpeakTime;
+            double before = pool._lastSpeakTime;
             f.Game.Seconds(waits[i]);
             Assert.False(pool.GetRandom(out var text));
             Assert.Equal("", text);

@@ -86,7 +86,7 @@ public sealed class DigicodeScreen : Behaviour
     [NonSerialized] private DigicodePuzzle_Vx? _puzzle;
     [NonSerialized] private string? _shown;
     [NonSerialized] private bool _shownWrong;
-    [NonSerialized] private float _wrongUntil = -1;
+    [NonSerialized] private double _wrongUntil = -1;
     [NonSerialized] private Action? _onWrong;
 
     private static readonly Vector3 Black = new(0.01f, 0.02f, 0.015f);
@@ -102,7 +102,7 @@ public sealed class DigicodeScreen : Behaviour
     {
         _puzzle = GetComponent<DigicodePuzzle_Vx>();
         if (_puzzle == null) return;
-        _onWrong = () => _wrongUntil = Time.Now + 4 * _puzzle.targetTime + 0.05f;
+        _onWrong = () => _wrongUntil = Time.NowDouble + 4 * _puzzle.targetTime + 0.05f;
         _puzzle.WrongCode += _onWrong;
     }
 
@@ -110,7 +110,7 @@ public sealed class DigicodeScreen : Behaviour
     {
         if (_puzzle == null || _puzzle.txt_result == null) return;
         var text = _puzzle.txt_result.Value;
-        bool wrong = Time.Now < _wrongUntil;
+        bool wrong = Time.NowDouble < _wrongUntil;
         if (ReferenceEquals(text, _shown) && wrong == _shownWrong) return;
         _shown = text;
         _shownWrong = wrong;

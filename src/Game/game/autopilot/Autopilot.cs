@@ -149,7 +149,7 @@ public sealed partial class Autopilot : Behaviour
 
     private static bool Blocked(Door d) =>
         (d.obstacle != null && d.obstacle.ActiveInHierarchy) ||
-        (d.obstacleActive && Time.Now - d.obstacleAppearTime <= d.obstacleLifetime);
+        (d.obstacleActive && Time.NowDouble - d.obstacleAppearTime <= d.obstacleLifetime);
 
     private Door? PickDoor(Room room)
     {

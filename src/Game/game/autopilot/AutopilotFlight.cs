@@ -83,7 +83,7 @@ public sealed class AutopilotFlight : Behaviour
         {
             var d = room.doors[k];
             if (d == null || !d.exists || d.destroyed || !d.SceneObject.ActiveInHierarchy) continue;
-            if (d.obstacleActive && Time.Now - d.obstacleAppearTime <= d.obstacleLifetime) continue;
+            if (d.obstacleActive && Time.NowDouble - d.obstacleAppearTime <= d.obstacleLifetime) continue;
             var to = Utils.Flatten(d.Transform.Position - Transform.Position);
             float len = to.Length();
             // away from it, and not past it: a door beside the chaser is no way out

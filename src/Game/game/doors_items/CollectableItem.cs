@@ -29,11 +29,12 @@ public class CollectableItem : Behaviour, IUpdateable
     public void ManagedUpdate()
     {
         if (_pivot == null) return;
-        float t = Time.TimeSinceLevelLoad;
+        // In double: a float of hours of play moves in steps a frame no longer makes.
+        double t = Time.TimeSinceLevelLoadDouble;
         var p = _pivot.LocalPosition;
-        p.Y = _hoverMagnitude * (MathF.Sin(t * _hoverSpeed) + 1) / 2;
+        p.Y = _hoverMagnitude * ((float)Math.Sin(t * _hoverSpeed) + 1) / 2;
         var e = _pivot.LocalEulerAngles;
-        e.Y = Mathx.Repeat(t * _rotationSpeed, 360f);
+        e.Y = Mathx.Repeat((float)(t * _rotationSpeed % 360.0), 360f);
         _pivot.SetLocalPositionAndRotation(p, Rot.Euler(e.X, e.Y, e.Z));
     }
 

@@ -27,7 +27,7 @@ public sealed class Door : Behaviour
     public ShatteredObject? currentShatteredDoor;
     public bool obstacleActive;
     public SceneObject? obstacle;
-    public float obstacleAppearTime;
+    public double obstacleAppearTime;
     public float obstacleLifetime;
     public Quaternion closedRotation = Quaternion.Identity;
     public Quaternion open1Rotation = Rot.Yaw(175f);
@@ -66,7 +66,7 @@ public sealed class Door : Behaviour
 
     protected override void OnDisable()
     {
-        if (obstacleActive && Time.Now - obstacleAppearTime > obstacleLifetime) RemoveObstacle();
+        if (obstacleActive && Time.NowDouble - obstacleAppearTime > obstacleLifetime) RemoveObstacle();
         opening = false;
         currentTime = 0;
         // A door that goes away while it is the open one must hand the role back, or no door opens again.
@@ -122,14 +122,14 @@ public sealed class Door : Behaviour
                     if (template != null && pool != null)
                     {
                         obstacleActive = true;
-                        obstacleAppearTime = Time.Now;
+                        obstacleAppearTime = Time.NowDouble;
                         obstacleLifetime = Rng.Range(obstacleTimeMinMax.X, obstacleTimeMinMax.Y);
                         obstacle = pool.GetInstance(template);
                     }
                 }
                 if (obstacleActive)
                 {
-                    if (Time.Now - obstacleAppearTime > obstacleLifetime) RemoveObstacle();
+                    if (Time.NowDouble - obstacleAppearTime > obstacleLifetime) RemoveObstacle();
                     else if (obstacle != null)
                     {
                         obstacle.SetActive(true);

@@ -23,7 +23,7 @@ public sealed class PeepingEye : Behaviour, IUpdateable
     public SpriteRenderer? _crackMask;
     public Sprite[] _crackSprites = [];
 
-    [NonSerialized] public float _startTime;
+    [NonSerialized] public double _startTime;
     [NonSerialized] public int _chosenPattern;
     [NonSerialized] public Timer _waitTimer = new(1f);
     [NonSerialized] public Timer _eyeWaitTimer = new(1f);
@@ -85,14 +85,14 @@ public sealed class PeepingEye : Behaviour, IUpdateable
             if (_waitTimer.Tick(dt))
             {
                 _waitTimer.Clear();
-                _startTime = Time.TimeSinceLevelLoad;
+                _startTime = Time.TimeSinceLevelLoadDouble;
                 _chosenPattern = _patterns.Length > 0 ? Rng.Range(0, _patterns.Length) : 0;
             }
         }
         if (!_waitTimer.Running && _patterns.Length > 0)
         {
             bool was = _close;
-            if (_patterns[_chosenPattern].Evaluate(Time.TimeSinceLevelLoad - _startTime, out _close))
+            if (_patterns[_chosenPattern].Evaluate((float)(Time.TimeSinceLevelLoadDouble - _startTime), out _close))
                 _waitTimer.SetTime(_delay.GetRandom(), true);
             if (_close && !was) Counters.Count(BlinkCounter);
         }

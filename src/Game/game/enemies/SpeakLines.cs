@@ -6,7 +6,7 @@ public sealed class SpeakLines
     public float _chances = 0.5f;
     public float _cooldown = 1f;
     [NonSerialized] private string[] _lines = [];
-    [NonSerialized] public float _lastSpeakTime;
+    [NonSerialized] public double _lastSpeakTime;
 
     public SpeakLines() { }
 
@@ -46,7 +46,7 @@ public sealed class SpeakLines
     {
         text = "";
         if (_file == null) return false;
-        float now = Time.TimeSinceLevelLoad;
+        double now = Time.TimeSinceLevelLoadDouble;
         if (now - _lastSpeakTime <= _cooldown) return false;
         _lastSpeakTime = now;
         float r = Rng.Range(0.01f, 1f);

@@ -62,7 +62,7 @@ public sealed class GameManager : Behaviour
     [NonSerialized] private LevelUpInfo[] _doubleRewardLevelUps = [];
     [NonSerialized] private Timer _randomNoiseTimer = new(1);
     [NonSerialized] private Timer _lightsFlickeringTimer = new(1);
-    [NonSerialized] private float _lightsFlickeringStartTime;
+    [NonSerialized] private double _lightsFlickeringStartTime;
     [NonSerialized] private bool _lightsAreFlickering;
     [NonSerialized] private TimedPattern? _flickeringPattern;
     [NonSerialized] private readonly List<Lamp> _worldLamps = new();
@@ -380,7 +380,7 @@ public sealed class GameManager : Behaviour
         }
         if (_lightsAreFlickering)
         {
-            bool done = _flickeringPattern!.Evaluate(_flickeringSpeed * (Time.TimeSinceLevelLoad - _lightsFlickeringStartTime), out _worldLightsOn);
+            bool done = _flickeringPattern!.Evaluate(_flickeringSpeed * (float)(Time.TimeSinceLevelLoadDouble - _lightsFlickeringStartTime), out _worldLightsOn);
             TurnLamps(_worldLightsOn, true);
             if (done)
             {
@@ -396,7 +396,7 @@ public sealed class GameManager : Behaviour
             _lightsFlickeringTimer.SetTime(gs.LightsFlickeringRate.GetRandom(), true);
             if (patterns.Length == 0) return;
             _lightsAreFlickering = true;
-            _lightsFlickeringStartTime = Time.TimeSinceLevelLoad;
+            _lightsFlickeringStartTime = Time.TimeSinceLevelLoadDouble;
             _flickeringPattern = patterns[Rng.Range(0, patterns.Length)];
             Counters.Count("flickers");
             OnLightsFlicker?.Invoke(true);
