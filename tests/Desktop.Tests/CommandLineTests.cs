@@ -43,6 +43,7 @@ public sealed partial class CommandLineTests
         { ["data", "export", AppContext.BaseDirectory, "--data-dir", AppContext.BaseDirectory], "is a folder; give a file name" },
         { ["--lights", "dim"], "dim" },
         { ["--arm", "rifle", "--headless"], "rifle" },
+        { ["--meet", "ghost", "--headless"], "ghost" },
         { ["--fly-at", "0", "--headless"], "--fly-at must be 1 or more" },
         { ["--win-at", "5", "--lose-at", "5", "--headless"], "--win-at and --lose-at cannot both be given" },
         // Output paths are checked before the run.

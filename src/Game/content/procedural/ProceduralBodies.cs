@@ -191,8 +191,16 @@ public static class ProceduralBodies
             Add("Coat", "Torso", new Vector3(0, p.TorsoLength * 0.75f, 0), Part("Coat", b =>
             {
                 float drop = p.TorsoLength * 0.75f + p.LegLength * 0.7f;
-                b.Cylinder(Vector3.Zero, new Vector3(0, -drop, 0.02f), p.ShoulderWidth * 0.85f, p.HipWidth + r * 2.6f, 14, caps: false);
-                b.Cylinder(new Vector3(0, -drop, 0.02f), new Vector3(0, -drop + 0.01f, 0.02f), p.HipWidth + r * 2.6f, p.HipWidth + r * 2.6f, 14);
+                // narrow, sloping shoulders, pinched in under the ribs, hanging loose and wide to the hem
+                float top = p.ShoulderWidth * 0.9f, waist = p.HipWidth + r * 1.5f, hem = p.HipWidth + r * 2.8f;
+                // the profile runs from the hem up (the lathe's outside is on the left of its way)
+                Span<Vector2> coat =
+                [
+                    new(hem, -drop), new((waist + hem) * 0.5f, -drop * 0.78f), new(waist * 1.08f, -drop * 0.55f), new(waist, -drop * 0.42f),
+                    new(top * 0.96f, -drop * 0.22f), new(top, -0.02f), new(top * 0.55f, 0.05f), new(0, 0.06f),
+                ];
+                b.Lathe(new Vector3(0, 0, 0.02f), coat, 14);
+                b.Cylinder(new Vector3(0, -drop, 0.02f), new Vector3(0, -drop + 0.01f, 0.02f), hem, hem, 14);
                 // a torn hem: strips of uneven length hanging from the rim, a little flared
                 float rim = p.HipWidth + r * 2.6f;
                 var rng = SeededRandom.FromName(body + "/Coat");
