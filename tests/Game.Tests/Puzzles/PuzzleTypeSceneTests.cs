@@ -74,6 +74,17 @@ public sealed class PuzzleTypeSceneTests : IDisposable
             Assert.Equal(0, g.Host.Counters.Get("puzzlesSolved"));
             Assert.Equal(0, Completions(g));
             Assert.Equal(ZQ_PuzzleSpriteState_Vx.Solved, p.GetComponentInChildren<ZQ_PuzzleSpriteState_Vx>(true)!.Shown);
+
+            // in again: the solved puzzle shows itself, refuses a reset, and its exit button still leaves
+            p.zQ_PuzzleDetector!.Zq_ActivatePuzzle(Camera.Main);
+            g.Frames(3);
+            Assert.True(p._conditionsToAccessThePuzzle!.b_PuzzleStateButtons);
+            Click(g, p, PuzzleSolver.StateButton(p, PuzzleMoveType.ResetButton)!);
+            Assert.Equal(saved, p.ReturnSaveData());
+            Click(g, p, PuzzleSolver.StateButton(p, PuzzleMoveType.ExitButton)!);
+            g.Frames(3);
+            Assert.False(p._conditionsToAccessThePuzzle.b_PuzzleStateButtons);
+            Assert.Equal(0, Completions(g));
         }
     }
 
@@ -105,5 +116,34 @@ public sealed class PuzzleTypeSceneTests : IDisposable
         pointer.newPosition(5, 300);
         g.Frames(2);
         Assert.False(pointer.b_CanGrab);
+    }
+
+    [Theory]
+    [InlineData("Digicode")]
+    [InlineData("Levers")]
+    [InlineData("Pipes")]
+    [InlineData("Sliding")]
+    [InlineData("Cylinders")]
+    public void A_puzzle_in_focus_allocates_nothing_while_the_mouse_hovers_its_pieces(string name)
+    {
+        using var g = new GameHost(seed: 3, dataDir: _dir);
+        g.Play(PuzzleGalleryScene.Name, 1, frames: 5);
+        var p = Find(name);
+        p.zQ_PuzzleDetector!.Zq_ActivatePuzzle(Camera.Main);
+        g.Frames(3);
+        var pieces = PuzzleSolver.Plan(p);
+        var points = pieces.Select(t => p.cameraUseForFocus!.WorldToScreenPoint(PuzzleSolver.ClickPoint(t))).Select(v => new Vector2(v.X, v.Y)).ToArray();
+        void Hover(int frames)
+        {
+            for (int i = 0; i < frames; i++)
+            {
+                g.Host.Input.SetMousePosition(points[i % points.Length]);
+                g.Frames(1);
+            }
+        }
+        Hover(120);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Hover(60);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }
