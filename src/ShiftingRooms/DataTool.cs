@@ -190,6 +190,17 @@ internal static partial class DataTool
 
     private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
 
+    /// <summary>A scene record's entries in list order: each state ends with ":", so the piece after the last is not one.</summary>
+    private static JsonArray RecordFields(string? record)
+    {
+        var fields = new JsonArray();
+        if (string.IsNullOrEmpty(record)) return fields;
+        var parts = record.Split(':');
+        int n = record.EndsWith(':') ? parts.Length - 1 : parts.Length;
+        for (int i = 0; i < n; i++) fields.Add(parts[i]);
+        return fields;
+    }
+
     // ---- commands ----
 
     /// <summary>Prints all that can be read; an unreadable file is shown with its fault (and on standard error), and the exit code is 2.</summary>
@@ -209,7 +220,8 @@ internal static partial class DataTool
         }
 
         JsonNode? preferences;
-        try { preferences = ReadPrefs(c) is { } prefs ? JsonNode.Parse(prefs.ToJson()) : null; }
+        PreferenceStore? store = null;
+        try { preferences = (store = ReadPrefs(c)) is { } prefs ? JsonNode.Parse(prefs.ToJson()) : null; }
         catch (MalformedInput e)
         {
             problems.Add(e.Message);
@@ -219,13 +231,22 @@ internal static partial class DataTool
         var puzzles = new JsonArray();
         foreach (var file in RecordFiles(c))
         {
-            try { puzzles.Add(new JsonObject { ["file"] = file, ["record"] = ReadRecord(c, file) }); }
+            try
+            {
+                var record = ReadRecord(c, file);
+                puzzles.Add(new JsonObject { ["file"] = file, ["record"] = record, ["fields"] = RecordFields(record) });
+            }
             catch (MalformedInput e)
             {
                 problems.Add(e.Message);
                 puzzles.Add(new JsonObject { ["file"] = file, ["unreadable"] = e.Message });
             }
         }
+
+        // Records kept in the preference store (the kit's other storage mode).
+        if (store is not null)
+            foreach (var (key, record) in store.Strings.Where(kv => RecordKey().IsMatch(kv.Key)).OrderBy(kv => kv.Key, StringComparer.Ordinal))
+                puzzles.Add(new JsonObject { ["preferenceKey"] = key, ["record"] = record, ["fields"] = RecordFields(record) });
 
         var root = new JsonObject
         {

@@ -18,4 +18,6 @@ public sealed class RunOptions
     public Player.weaponType? Arm { get; init; }
     public int? FlyAt { get; init; }
     public LaunchSettings.MeetEnemy Meet { get; init; }
+    /// <summary>Puzzle scene records in the preference store (true), in files (false), or as the kit's settings say (null).</summary>
+    public bool? PuzzleRecordsInPrefs { get; init; }
 }

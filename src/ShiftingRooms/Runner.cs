@@ -23,6 +23,7 @@ public static class Runner
             LaunchSettings.Arm = o.Arm;
             LaunchSettings.FlyAt = o.FlyAt;
             LaunchSettings.Meet = o.Meet;
+            if (o.PuzzleRecordsInPrefs is { } inPrefs) datasWindowReadyToUse_Vx.Default.SaveAsPreferenceStore = inPrefs;
             return true;
         }
         catch (StartupException e)

@@ -46,7 +46,7 @@ public sealed class DataToolTests : IDisposable
     {
         Save(4, 120);
         File.WriteAllBytes(Path.Combine(_dir, SceneRecordFile.FileName(0, "Puzzles_", 3)), SceneRecordFile.Write("T_:F_1_:"));
-        File.WriteAllText(Path.Combine(_dir, "prefs.json"), "{\"int\": {\"_Tutorial\": 1}, \"float\": {\"SFX\": 0.5}}");
+        File.WriteAllText(Path.Combine(_dir, "prefs.json"), "{\"int\": {\"_Tutorial\": 1}, \"float\": {\"SFX\": 0.5}, \"string\": {\"2_Puzzles_5\": \"F_::T_:\"}}");
 
         var (code, output, _) = Run("data", "show");
         Assert.Equal(0, code);
@@ -58,6 +58,10 @@ public sealed class DataToolTests : IDisposable
         Assert.Equal(1, (int)show["preferences"]!["int"]!["_Tutorial"]!);
         Assert.Equal("0_Puzzles_3.dat", (string)show["puzzleRecords"]![0]!["file"]!);
         Assert.Equal("T_:F_1_:", (string)show["puzzleRecords"]![0]!["record"]!);
+        Assert.Equal(["T_", "F_1_"], show["puzzleRecords"]![0]!["fields"]!.AsArray().Select(f => (string)f!));
+        // A record kept in the preference store, its empty entry in its place.
+        Assert.Equal("2_Puzzles_5", (string)show["puzzleRecords"]![1]!["preferenceKey"]!);
+        Assert.Equal(["F_", "", "T_"], show["puzzleRecords"]![1]!["fields"]!.AsArray().Select(f => (string)f!));
     }
 
     [Fact]

@@ -39,7 +39,7 @@ public static class GalleryOnOffAlcoves
         swing.speed = 400;
 
         var onOff = OnOff(glow, swing, a, ProceduralSounds.DoorUnlock);
-        Switch(plate, onOff, a);
+        OnOffPlans.Flip("the lamp switch", Switch(plate, onOff, a), t, new Vector3(0.75f, 1.25f, -0.47f));
         Switch(lamp, onOff, a);
     }
 
@@ -77,7 +77,7 @@ public static class GalleryOnOffAlcoves
         swing.speed = 220;
 
         var onOff = OnOff(shelf, swing, a, ProceduralSounds.DoorCreak1);
-        Switch(cab, onOff, a);
+        OnOffPlans.Flip("the cabinet", Switch(cab, onOff, a), t, new Vector3(0.2f, 1.2f, -0.04f));
     }
 
     /// <summary>A lever on a wall panel; pulled down it lights the green signal lamp above. Starts up and dark.</summary>
@@ -103,8 +103,11 @@ public static class GalleryOnOffAlcoves
         SceneKit.LampLight(signal.Transform, new Vector3(0, 0, 4f), new Color(0.3f, 1f, 0.4f), 0.7f, 2.5f);
 
         var onOff = OnOff(signal, swing, a, ProceduralSounds.MetalClank);
-        Switch(panel, onOff, a);
+        OnOffPlans.Flip("the lever", Switch(panel, onOff, a), t, new Vector3(0.15f, 1.3f, -0.45f));
         Switch(pivot, onOff, a);
+        // Saved and restored once the three have been flipped, before the alcoves that follow are played
+        // (a restore brings a solved puzzle's reward back).
+        OnOffPlans.TestKeys(a.Puzzles.SceneManager);
     }
 
     private static isObjectActivated_Vx OnOff(SceneObject saved, SwingPart part, GalleryAlcove a, string sound)
@@ -122,11 +125,12 @@ public static class GalleryOnOffAlcoves
         return onOff;
     }
 
-    private static void Switch(SceneObject clickable, isObjectActivated_Vx target, GalleryAlcove a)
+    private static ClickSwitch Switch(SceneObject clickable, isObjectActivated_Vx target, GalleryAlcove a)
     {
         var s = clickable.AddComponent<ClickSwitch>();
         s.target = target;
         s.scene = a.Puzzles.SceneManager;
+        return s;
     }
 }
 
@@ -143,5 +147,25 @@ public static class GalleryLeverBankAlcove
         foreach (var s in item.SceneObject.GetComponentsInChildren<SwingPart>(true)) s.scene = scene;
         foreach (var s in item.SceneObject.GetComponentsInChildren<ClickSwitch>(true)) s.scene = scene;
         a.Puzzles.AddSaveable(item.puzzle!);
+        var puzzle = item.puzzle!;
+        var switches = item.SceneObject.GetComponentsInChildren<ClickSwitch>(true);
+        PuzzleAutopilot.AddPlan("the lever console", p => Solve(p, puzzle, switches, a.Root));
+    }
+
+    /// <summary>Pulls every lever whose mark is lit, from in front of the console, and waits for the reward.</summary>
+    private static System.Collections.IEnumerator Solve(PuzzleAutopilot p, LeverBankPuzzle puzzle, ClickSwitch[] switches, Transform alcove)
+    {
+        yield return p.WalkTo(alcove.TransformPoint(new Vector3(0, 0, 1.1f)));
+        for (int i = 0; i < puzzle.levers.Count; i++)
+        {
+            if (!puzzle.Pattern[i]) continue;
+            var lever = puzzle.levers[i];
+            var s = Array.Find(switches, x => x.target == lever);
+            if (s == null) continue;
+            yield return p.AimAt(s.Transform.TransformPoint(new Vector3(0, 0.02f, 0.22f)));
+            yield return p.Validate();
+            yield return p.Until(() => !s.IsBusy && lever.Bool_returnIfObjectIsActivated(), "a console lever to go down");
+        }
+        yield return p.Until(() => puzzle.b_PuzzleSolved, "the console to be solved");
     }
 }

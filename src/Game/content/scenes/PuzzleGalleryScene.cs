@@ -48,7 +48,7 @@ public static class PuzzleGalleryScene
     }
 }
 
-/// <summary>What an alcove builder gets: its place (local +z faces the hall), the kit's managers, the player's rig.</summary>
+/// <summary>What an alcove builder gets: its place (local +z faces the hall, the wall's face at local z = -0.5), the kit's managers, the player's rig.</summary>
 public sealed class GalleryAlcove
 {
     public required Transform Root { get; init; }

@@ -30,7 +30,7 @@ public sealed class ClickAim : Behaviour
             _tinted = aimed;
         }
         if (_aimed == null || manager == null || manager.b_Pause || Time.TimeScale == 0) return;
-        if (Input.GetKeyDown(manager.validationButtonKeyboard) || Input.GetKeyDown(manager.validationButtonJoystick))
+        if (TouchRig.GetKeyDown(manager.validationButtonKeyboard) || TouchRig.GetKeyDown(manager.validationButtonJoystick))
             _aimed.Toggle();
     }
 }

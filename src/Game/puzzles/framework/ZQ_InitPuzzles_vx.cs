@@ -30,8 +30,8 @@ public sealed class ZQ_InitPuzzles_vx : Behaviour
     protected override void OnFrame()
     {
         if (!b_InputsForTest) return;
-        if (Input.GetKeyDown(saveKey)) SaveAllPuzzles();
-        if (Input.GetKeyDown(loadKey)) StartRoutine(I_PuzzlesInitialisation());
+        if (TouchRig.GetKeyDown(saveKey)) SaveAllPuzzles();
+        if (TouchRig.GetKeyDown(loadKey)) StartRoutine(I_PuzzlesInitialisation());
     }
 
     public IEnumerator I_PuzzlesInitialisation()

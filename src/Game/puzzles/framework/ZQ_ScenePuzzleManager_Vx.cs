@@ -49,8 +49,8 @@ public sealed class ZQ_ScenePuzzleManager_Vx : Behaviour
     protected override void OnFrame()
     {
         if (!b_InputsForTest) return;
-        if (Input.GetKeyDown(saveKey)) SaveAllPuzzles();
-        if (Input.GetKeyDown(loadKey)) StartRoutine(I_PuzzlesInitialisation());
+        if (TouchRig.GetKeyDown(saveKey)) SaveAllPuzzles();
+        if (TouchRig.GetKeyDown(loadKey)) StartRoutine(I_PuzzlesInitialisation());
     }
 
     public IEnumerator CallAllTheMethodsOneByOne() => callMethods.CallAllTheMethodsOneByOne(methodsList);

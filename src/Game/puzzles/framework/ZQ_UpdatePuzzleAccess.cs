@@ -6,7 +6,7 @@ public sealed class ZQ_UpdatePuzzleAccess : Behaviour
 
     protected override void OnFrame()
     {
-        if (Input.GetKeyDown(Key.Y)) UpdatePuzzleAccess();
+        if (TouchRig.GetKeyDown(Key.Y)) UpdatePuzzleAccess();
     }
 
     public void UpdatePuzzleAccess()
