@@ -64,7 +64,10 @@ public sealed class EnemyPlacement : Behaviour
         var player = Player.Instance;
         if (player == null) yield break;
         var meet = LaunchSettings.Meet;
-        if (meet != LaunchSettings.MeetEnemy.None) LaunchSettings.Meet = LaunchSettings.MeetEnemy.None;
+        // Once, in the first level that has the enemy asked for (the tutorial has no chaser).
+        bool here = meet == LaunchSettings.MeetEnemy.Stalker ? stalker != null : meet == LaunchSettings.MeetEnemy.Chaser && chaser != null;
+        if (here) LaunchSettings.Meet = LaunchSettings.MeetEnemy.None;
+        else meet = LaunchSettings.MeetEnemy.None;
         var pt = player.Transform;
         var forward = Utils.Flatten(pt.Forward);
         forward = forward.LengthSquared() > 1e-6f ? Vector3.Normalize(forward) : Vector3.UnitZ;
