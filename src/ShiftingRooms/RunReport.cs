@@ -54,7 +54,6 @@ public static class RunReport
             else counters[k] = v;
         }
         if (counters.ContainsKey("puzzlesSolved") || byType.Count > 0) counters["puzzlesSolvedByType"] = byType;
-        var ft = host.FrameTimes;
         return new JsonObject
         {
             ["scene"] = scene,
@@ -64,16 +63,21 @@ public static class RunReport
             ["exceptions"] = host.Console.Exceptions,
             ["errors"] = host.Console.Errors,
             ["warnings"] = host.Console.Warnings,
-            ["frameMs"] = new JsonObject
-            {
-                ["p50"] = Math.Round(ft.Percentile(50), 3),
-                ["p99"] = Math.Round(ft.Percentile(99), 3),
-                ["max"] = Math.Round(ft.Max, 3),
-            },
+            // Whole frames as a player sees them (start to start), then the logic and drawing parts.
+            ["frameMs"] = Summary(host.FrameTimes),
+            ["logicMs"] = Summary(host.LogicTimes),
+            ["renderMs"] = Summary(host.RenderTimes),
             ["allocatedBytesPerFrame"] = Math.Round(stats.AllocatedBytesPerFrame, 1),
             ["counters"] = counters,
         };
     }
+
+    private static JsonObject Summary(FrameTimes t) => new()
+    {
+        ["p50"] = Math.Round(t.Percentile(50), 3),
+        ["p99"] = Math.Round(t.Percentile(99), 3),
+        ["max"] = Math.Round(t.Max, 3),
+    };
 
     public static void Write(string path, string scene, EngineHost host, RunStats stats)
     {

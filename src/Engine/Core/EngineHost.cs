@@ -112,9 +112,18 @@ public sealed class EngineHost : IDisposable
     public IRenderer? Renderer { get; set; }
     public bool IsLoadingScene => _loading;
     public bool QuitRequested { get; private set; }
-    /// <summary>Engine CPU time of the last frame in milliseconds, rendering excluded.</summary>
+    /// <summary>Wall time of the last whole frame in milliseconds: from its start to the next frame's start,
+    /// so drawing, the buffer swap and whatever the loop does between frames are in it.</summary>
     public double LastFrameMs { get; private set; }
+    /// <summary>Game logic of the last frame in milliseconds: systems, scripts, physics, routines, scene loads; drawing excluded.</summary>
+    public double LastLogicMs { get; private set; }
+    /// <summary>Drawing of the last frame in milliseconds, the buffer swap included (0 without a renderer).</summary>
+    public double LastRenderMs { get; private set; }
+    /// <summary>Whole frames, start to start (see <see cref="LastFrameMs"/>).</summary>
     public FrameTimes FrameTimes { get; } = new();
+    public FrameTimes LogicTimes { get; } = new();
+    public FrameTimes RenderTimes { get; } = new();
+    private long _lastFrameStart;
 
     internal Scene ActiveSceneForNewObjects => ActiveScene;
 
@@ -154,6 +163,12 @@ public sealed class EngineHost : IDisposable
     {
         MakeCurrent();
         long t0 = Stopwatch.GetTimestamp();
+        if (_lastFrameStart != 0)
+        {
+            LastFrameMs = (t0 - _lastFrameStart) * 1000.0 / Stopwatch.Frequency;
+            FrameTimes.Add(LastFrameMs);
+        }
+        _lastFrameStart = t0;
         var c = Clock;
         if (unscaledDelta < 0) unscaledDelta = 0;
         c.frameUnscaled = unscaledDelta;
@@ -185,8 +200,10 @@ public sealed class EngineHost : IDisposable
         _late.Compact(s_movedLate);
         RunPendingLoad();
         long t3 = Stopwatch.GetTimestamp();
-        LastFrameMs = ((t1 - t0) + (t3 - t2)) * 1000.0 / Stopwatch.Frequency;
-        FrameTimes.Add(LastFrameMs);
+        LastLogicMs = ((t1 - t0) + (t3 - t2)) * 1000.0 / Stopwatch.Frequency;
+        LastRenderMs = (t2 - t1) * 1000.0 / Stopwatch.Frequency;
+        LogicTimes.Add(LastLogicMs);
+        RenderTimes.Add(LastRenderMs);
     }
 
     private void RunFixedSteps()
