@@ -151,6 +151,16 @@ public static class PuzzleGalleryFramework
             yield return p.Validate();
         }
 
+        // The pause menu first: open, look, close; time stops and comes back.
+        var menu = SceneObject.FindComponent<MenuInGame_Vx>();
+        if (menu != null)
+        {
+            yield return p.Press(menu.btnPause);
+            yield return p.Until(() => Time.TimeScale == 0, "the pause menu to stop time");
+            yield return p.Seconds(0.5f);
+            yield return p.Press(menu.btnPause);
+            yield return p.Until(() => Time.TimeScale == 1, "the pause menu to close");
+        }
         yield return p.WalkTo(x.Alcove.TransformPoint(new Vector3(0, 0, 1.2f)));
         yield return Enter();
         yield return p.Seconds(0.5f);

@@ -32,7 +32,8 @@ public class MenuInGame_Vx : Behaviour
     {
         if (_loading != null && loadingBar != null) loadingBar.FillAmount = _loading.Progress;
         if (MainMenuScene || menuManager == null) return;
-        if (!Input.GetKeyDown(btnPause) && !Input.GetKeyDown(btnPauseAlt)) return;
+        // Through the touch rig: an on-screen pause control counts like the key.
+        if (!TouchRig.GetKeyDown(btnPause) && !TouchRig.GetKeyDown(btnPauseAlt)) return;
         if (menuManager.CurrentPage == EndPage || menuManager.CurrentPage == LoadingPage) return;
         var gm = GameManager.Instance;
         if (gm != null && (gm.Paused || gm.GameOver)) return;
