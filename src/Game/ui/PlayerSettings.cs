@@ -14,13 +14,16 @@ public static class PlayerSettings
     public static bool FullScreen => Prefs.GetInt(FullScreenKey, 0) == 1;
     public static bool InvertLook => Prefs.GetInt(InvertLookKey, 0) == 1;
     public static bool SprintToggle => Prefs.GetInt(SprintToggleKey, 0) == 1;
-    /// <summary>Flickers and power cuts fade instead of strobing.</summary>
-    public static bool ReduceFlashing => Prefs.GetInt(ReduceFlashingKey, 0) == 1;
+    private static bool s_reduceFlashing;
+
+    /// <summary>Flickers and power cuts fade instead of strobing (read by every lamp each frame, so kept at hand).</summary>
+    public static bool ReduceFlashing => s_reduceFlashing;
 
     /// <summary>Everything stored, applied once the data files are read.</summary>
     public static void ApplyAtStart()
     {
         SetMaster(Prefs.GetFloat(MasterKey, 1), store: false);
+        s_reduceFlashing = Prefs.GetInt(ReduceFlashingKey, 0) == 1;
         if (Prefs.HasKey(FullScreenKey)) Screen.FullScreen = FullScreen;
         KeyBindings.Load();
     }
@@ -49,7 +52,11 @@ public static class PlayerSettings
         ApplyToController(SceneObject.FindComponent<FirstPersonController>());
     }
 
-    public static void SetReduceFlashing(bool on) => Prefs.SetInt(ReduceFlashingKey, on ? 1 : 0);
+    public static void SetReduceFlashing(bool on)
+    {
+        s_reduceFlashing = on;
+        Prefs.SetInt(ReduceFlashingKey, on ? 1 : 0);
+    }
 
     /// <summary>The scene's controller takes the player's look and sprint choices.</summary>
     public static void ApplyToController(FirstPersonController? controller)

@@ -26,6 +26,11 @@ public sealed class Lamp : Behaviour, IUpdateable
     [NonSerialized] private bool _init;
     [NonSerialized] private float _originalIntensity;
     [NonSerialized] private bool _stateSet;
+    [NonSerialized] private bool _flickerDim;
+
+    /// <summary>With "Reduce flashing" a light fades in or out over this many seconds, and a flicker only dims it by <see cref="ReducedFlickerDip"/>.</summary>
+    public const float ReducedFadeSeconds = 1.5f;
+    public const float ReducedFlickerDip = 0.06f;
 
     public type Type { get => _type; set => _type = value; }
     public MeshRenderer? Renderer { get => _renderer; set => _renderer = value; }
@@ -51,6 +56,13 @@ public sealed class Lamp : Behaviour, IUpdateable
 
     public void Turn(bool on, bool flickerMode)
     {
+        if (PlayerSettings.ReduceFlashing && flickerMode && _stateSet && _type != type.Flashlight)
+        {
+            // A flicker breathes the room lamps a little and leaves the dark lamps be: nothing strobes.
+            if (_type == type.Environment) _flickerDim = !on;
+            return;
+        }
+        _flickerDim = false;
         bool lit = IsLit(_type, on, flickerMode);
         if (_stateSet && lit == _state) return;
         _stateSet = true;
@@ -86,8 +98,8 @@ public sealed class Lamp : Behaviour, IUpdateable
     {
         if (_light == null) return;
         CaptureIntensity();
-        float target = _state ? _originalIntensity : 0;
-        float step = _turnSpeed * Time.DeltaTime;
+        float target = _state ? _originalIntensity * (_flickerDim ? 1 - ReducedFlickerDip : 1) : 0;
+        float step = (PlayerSettings.ReduceFlashing ? MathF.Max(_originalIntensity, 0.05f) / ReducedFadeSeconds : _turnSpeed) * Time.DeltaTime;
         float i = _light.Intensity;
         _light.Intensity = i < target ? MathF.Min(target, i + step) : MathF.Max(target, i - step);
     }
