@@ -77,10 +77,12 @@ public sealed class SettlingTests : IDisposable
         var crate = Crate("Crate", new Vector3(1, 0, 1), active: false);
         crate.Transform.SetParent(parent.Transform, true);
         crate.SceneObject.SetActive(true);
-        Assert.True(_manager.Pending);
+        Assert.False(_manager.Pending);
+        // Judged late in the frame; pending until its end, then running until the next step.
+        _host.Frame(0.001f);
+        Assert.True(_manager.Running);
         Assert.Null(crate.Transform.Parent);
         Assert.True(_host.Console.Contains("Ready to simulate all physics"));
-        // Pending until the end of the frame, then running until the next step.
         for (int i = 0; i < 3; i++) _host.Frame(Dt);
         Assert.False(_manager.Pending);
         Assert.False(_manager.Running);
@@ -96,7 +98,9 @@ public sealed class SettlingTests : IDisposable
     public void A_second_request_while_pending_is_ignored_but_every_registered_prop_takes_part()
     {
         var a = Crate("A", new Vector3(1, 0, 1));
+        _host.Frame(0.001f);
         var b = Crate("B", new Vector3(-2, 0, 1));
+        _host.Frame(0.001f);
         Assert.Equal(1, _host.Console.Entries.Count(e => e.Message.Contains("Ready to simulate all physics")));
         Assert.Equal(2, _manager.SimulableObjects.Count);
         for (int i = 0; i < 3; i++) _host.Frame(Dt);
@@ -118,5 +122,28 @@ public sealed class SettlingTests : IDisposable
         for (int i = 0; i < 3; i++) _host.Frame(Dt);
         Assert.Equal(settlings, _host.Counters.Get("settlings"));
         if (settlings == 2) Assert.Equal(crate.Transform.Position, crate._lastPosition);
+    }
+
+    [Fact]
+    public void A_pooled_prop_enabled_in_the_pool_and_placed_in_a_room_settles_there_and_stays_in_it()
+    {
+        var pool = new SceneObject("Pool");
+        var room = new SceneObject("Room");
+        room.Transform.Position = new Vector3(3, 0, 0);
+        var crate = Crate("Crate", Vector3.Zero, active: false);
+        crate.Transform.SetParent(pool.Transform, false);
+        for (int round = 0; round < 2; round++)
+        {
+            crate.SceneObject.SetActive(true);
+            crate.Transform.SetParent(room.Transform, false);
+            crate.Transform.LocalPosition = new Vector3(round, 0, 0);
+            for (int i = 0; i < 3; i++) _host.Frame(Dt);
+            Assert.Same(room.Transform, crate.Transform.Parent);
+            Assert.InRange(crate.Transform.Find("Body")!.Position.Y, 0.2f, 0.3f);
+            crate.SceneObject.SetActive(false);
+            crate.Transform.SetParent(pool.Transform, false);
+            crate.Transform.LocalPosition = Vector3.Zero;
+        }
+        Assert.Equal(2, _host.Counters.Get("settlings"));
     }
 }

@@ -17,6 +17,58 @@ public static class PlayerContent
         if (rig.Player.GetComponent<AudioSource>() == null) rig.Player.AddComponent<AudioSource>().OutputGroup = AudioSettings.MIXER_GROUP_SFX;
         gen._weaponsDatabase = [WeaponContent.PickUp(Player.weaponType.Gun, 10), WeaponContent.PickUp(Player.weaponType.Melee, 0)];
         if (LaunchSettings.Arm is not null || LaunchSettings.FlyAt is not null) rig.Player.AddComponent<DeveloperStart>();
+        Settling();
+        if (SceneObject.FindComponent<PropsManager>() is { } props) AddLooseProps(props._propDatabase);
+    }
+
+    /// <summary>The settling world: every room's floor lies at height 0, so one wide floor stands in for all of them.</summary>
+    public static PhysicsSimulatorManager Settling()
+    {
+        var floor = new SceneObject("Settling Floor");
+        floor.SetActive(false);
+        floor.Transform.Position = new Vector3(0, -0.5f, 0);
+        var box = floor.AddComponent<BoxCollider>();
+        box.Size = new Vector3(2000, 1, 2000);
+        var o = new SceneObject("PhysicsSimulatorManager");
+        o.SetActive(false);
+        var m = o.AddComponent<PhysicsSimulatorManager>();
+        m._simulableColliders = [box];
+        o.SetActive(true);
+        return m;
+    }
+
+    /// <summary>A few cardboard boxes thrown in a heap: placed stacked and tilted, they fall into a pile in the settling world at once.</summary>
+    public static SceneObject LooseBoxes()
+    {
+        var t = SceneObject.CreateTemplate("Loose Boxes");
+        var mat = ProceduralMaterials.Get(ProceduralMaterials.Cardboard);
+        (Vector3 At, Vector3 Size, Vector3 Euler)[] boxes =
+        [
+            (new(0, 0.24f, 0), new(0.5f, 0.42f, 0.45f), new(0, 12, 0)),
+            (new(0.12f, 0.75f, 0.05f), new(0.4f, 0.34f, 0.38f), new(8, -25, 14)),
+            (new(-0.08f, 1.15f, -0.04f), new(0.32f, 0.28f, 0.3f), new(-18, 40, -10)),
+        ];
+        foreach (var (at, size, euler) in boxes)
+        {
+            var b = SceneKit.Box("Box", t.Transform, at, size, mat);
+            b.Transform.LocalRotation = Rot.Euler(euler.X, euler.Y, euler.Z);
+            var rb = b.AddComponent<Rigidbody>();
+            rb.Mass = 4f;
+        }
+        t.AddComponent<SimulablePhysics>();
+        return t;
+    }
+
+    /// <summary>Loose boxes join the storage and clutter furnishings.</summary>
+    public static void AddLooseProps(PropHandler[] sets)
+    {
+        var boxes = new PlacedProps.PropData { _prefab = LooseBoxes(), _randomizeRotation = false };
+        foreach (var set in sets)
+        {
+            if (set == null || set.SceneObject.Name is not ("Props Storage" or "Props Clutter")) continue;
+            if (set is RoomFurniture f) f._props = [.. f._props, boxes];
+            else if (set is PlacedProps p) p._props = [.. p._props, boxes];
+        }
     }
 
     /// <summary>

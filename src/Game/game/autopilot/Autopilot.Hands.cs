@@ -6,7 +6,7 @@
 /// </summary>
 public sealed partial class Autopilot
 {
-    public float itemGiveUpSeconds = 8f;
+    public float itemGiveUpSeconds = 15f;
     public float aimTolerance = 2.5f;
     public float nervousShotSeconds = 9f;
     public int nervousShotReserve = 15;
@@ -44,7 +44,7 @@ public sealed partial class Autopilot
 
         if (FindItem(room) is { } item)
         {
-            Drive(item.Transform.Position);
+            Drive(ItemWay(room, item));
             LevelLook();
             return true;
         }
@@ -126,13 +126,68 @@ public sealed partial class Autopilot
         foreach (var data in gen.ItemInstances)
         {
             var item = data.item;
-            if (item == null || !item.SceneObject.ActiveInHierarchy || !room.CheckIfInside(item.Transform.Position, 0.2f)) continue;
-            if (Array.IndexOf(_givenUp, item) >= 0) continue;
+            // Only what is taken by walking into it; puzzle stations are another matter.
+            if (item is not (KeyItem or WeaponItem) || !item.SceneObject.ActiveInHierarchy || Array.IndexOf(_givenUp, item) >= 0) continue;
+            // In this room, or glowing in the room behind the open door, or otherwise in plain sight.
+            if (!room.CheckIfInside(item.Transform.Position, 0.2f) && BehindOpenDoor(gen, item) == null
+                && !InSight(item.Transform.Position + new Vector3(0, 1f, 0))) continue;
             _item = item;
             _itemTime = 0;
             return item;
         }
         return null;
+    }
+
+    /// <summary>The door a hint on the floor points at (an arrow, handprints leading on), as a player would follow it.</summary>
+    private static Door? HintedDoor(Room room)
+    {
+        var hint = room.puzzleIndicator;
+        if (hint == null || !hint.ActiveInHierarchy) return null;
+        var along = Utils.Flatten(hint.Transform.Forward);
+        Door? best = null;
+        float bestDot = 0.7f;
+        for (int k = 0; k < 4; k++)
+        {
+            var d = room.doors[k];
+            if (d == null || !d.exists) continue;
+            var to = Utils.Flatten(d.Transform.Position - hint.Transform.Position);
+            if (to.LengthSquared() < 1e-4f) continue;
+            float dot = Vector3.Dot(Vector3.Normalize(to), along);
+            if (dot > bestDot) { bestDot = dot; best = d; }
+        }
+        return best;
+    }
+
+    /// <summary>The open door of this room whose room beyond holds the item, if any.</summary>
+    private static Door? BehindOpenDoor(DungeonGenerator gen, CollectableItem item)
+    {
+        var d = gen.currentDoor;
+        if (d == null || !d.opening || d.room1 == null || d.room2 == null) return null;
+        var beyond = d.room1 == gen.CurrentRoom ? d.room2 : d.room2 == gen.CurrentRoom ? d.room1 : null;
+        return beyond != null && beyond.visualized && beyond.CheckIfInside(item.Transform.Position, 0) ? d : null;
+    }
+
+    /// <summary>Straight to the item in this room; through the doorway first when it lies beyond.</summary>
+    private Vector3 ItemWay(Room room, CollectableItem item)
+    {
+        var at = item.Transform.Position;
+        if (room.CheckIfInside(at, 0)) return at;
+        var gen = DungeonGenerator.Instance;
+        var door = gen != null ? BehindOpenDoor(gen, item) : null;
+        if (door == null) return at;
+        float side = MathF.Sign(door.Transform.InverseTransformPoint(at).Z);
+        return door.Transform.TransformPoint(new Vector3(0, 0, (side == 0 ? 1 : side) * crossDepth));
+    }
+
+    private bool InSight(Vector3 point)
+    {
+        var cam = _player!.cam;
+        if (cam == null) return false;
+        var eye = cam.Transform.Position;
+        var to = point - eye;
+        float d = to.Length();
+        if (d < 1e-3f || d > 20f) return false;
+        return !Physics.Raycast(new Ray(eye, to / d), out var hit, d, Layers.All, QueryTriggers.Ignore) || hit.Distance > d - 0.4f;
     }
 
     /// <summary>Turns body and camera toward a point without walking; true once within the aim tolerance.</summary>

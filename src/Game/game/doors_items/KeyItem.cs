@@ -5,7 +5,6 @@ public sealed class KeyItem : CollectableItem
     {
         var gm = GameManager.Instance;
         if (gm != null && gm.TutorialMode) return;
-        Counters.Count("itemsCollected");
         DungeonGenerator.Instance?.CollectedItem(true);
     }
 }

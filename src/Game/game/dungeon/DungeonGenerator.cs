@@ -427,6 +427,8 @@ public sealed class DungeonGenerator : MonoSingleton<DungeonGenerator>, IDungeon
         }
         if (room != null) room.itemCollected = true;
         if (!isKey) return;
+        // Every way a level item is taken counts: walked into, or handed out by a solved puzzle.
+        Counters.Count("itemsCollected");
         OnItemPicked?.Invoke(count, _itemsNeeded);
         if (count >= _itemsNeeded)
         {

@@ -135,7 +135,8 @@ public sealed class PhysicsSimulatorManager : Behaviour
             if (s._object == null || !s._simulating) continue;
             var o = s._object.SceneObject;
             scene.MoveObject(o);
-            if (s._parent != null && s._parent.SceneObject != null) o.Transform.SetParent(s._parent, true);
+            // Placed somewhere meanwhile (a room took it while it settled): it stays there.
+            if (o.Transform.Parent == null && s._parent != null && s._parent.SceneObject != null) o.Transform.SetParent(s._parent, true);
             s._simulating = false;
             s._scene = null;
         }

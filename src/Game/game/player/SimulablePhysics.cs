@@ -1,6 +1,8 @@
 /// <summary>
 /// A loose prop with rigid bodies below it: each time it is shown somewhere new it is put back to
 /// its authored pose and settled in the separate world (<see cref="PhysicsSimulatorManager"/>).
+/// Where it was shown is judged late in the frame it was enabled in: a pooled prop is enabled
+/// where the pool keeps it and only then placed in its room.
 /// </summary>
 public sealed class SimulablePhysics : Behaviour
 {
@@ -17,9 +19,14 @@ public sealed class SimulablePhysics : Behaviour
     [NonSerialized] public Vector3 _lastPosition = NeverSettled;
     [NonSerialized] public BodyData[] _bodies = [];
     [NonSerialized] public bool _init;
+    [NonSerialized] private bool _shown;
 
-    protected override void OnEnable()
+    protected override void OnEnable() => _shown = true;
+
+    protected override void OnLateFrame()
     {
+        if (!_shown) return;
+        _shown = false;
         var manager = PhysicsSimulatorManager.Instance;
         if (!_init)
         {

@@ -168,6 +168,8 @@ public sealed class WeaponHandler : Behaviour
             var decal = pool.GetInstance(template);
             decal.Transform.Position = hit.Point;
             decal.Transform.LookAt(hit.Point + hit.Normal);
+            // Rooms, props and bodies move: the mark goes with what it was left on (the pool takes it back).
+            decal.Transform.SetParent(hit.Transform, true);
         }
         Play(_hitSounds);
     }
