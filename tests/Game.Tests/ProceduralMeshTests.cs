@@ -96,6 +96,70 @@ public class ProceduralMeshTests
         Assert.Same(ProceduralMeshes.DoorLeafFor(new Vector2(width, height)), ProceduralMeshes.DoorLeafFor(new Vector2(width, height)));
     }
 
+    /// <summary>
+    /// No two faces of the door leaf lie over each other in one plane: the raised panels and the
+    /// handle plates lay on the slab's faces, which showed as a dashed seam and a bright crack.
+    /// </summary>
+    [Fact]
+    public void No_two_faces_of_the_door_leaf_overlap_in_one_plane()
+    {
+        var mesh = ProceduralMeshes.DoorLeafFor(ProceduralMeshes.DefaultDoorSize).Mesh;
+        var v = mesh.Vertices;
+        var tris = new List<(Vector3 A, Vector3 B, Vector3 C, Vector3 N)>();
+        for (int s = 0; s < mesh.SubMeshCount; s++)
+        {
+            var t = mesh.GetTriangles(s);
+            for (int i = 0; i < t.Length; i += 3)
+            {
+                var (a, b, c) = (v[t[i]], v[t[i + 1]], v[t[i + 2]]);
+                var n = Vector3.Cross(b - a, c - a);
+                if (n.Length() < 1e-9f) continue;
+                tris.Add((a, b, c, Vector3.Normalize(n)));
+            }
+        }
+        static bool Inside(Vector3 p, (Vector3 A, Vector3 B, Vector3 C, Vector3 N) t)
+        {
+            float Side(Vector3 e0, Vector3 e1) => Vector3.Dot(Vector3.Cross(e1 - e0, p - e0), t.N);
+            return Side(t.A, t.B) > 1e-7f && Side(t.B, t.C) > 1e-7f && Side(t.C, t.A) > 1e-7f;
+        }
+        int overlaps = 0;
+        for (int i = 0; i < tris.Count; i++)
+        for (int j = i + 1; j < tris.Count; j++)
+        {
+            var (p, q) = (tris[i], tris[j]);
+            if (MathF.Abs(Vector3.Dot(p.N, q.N)) < 0.9999f || MathF.Abs(Vector3.Dot(q.A - p.A, p.N)) > 1e-5f) continue;
+            var mid = (q.A + q.B + q.C) / 3;
+            Vector3[] probes = [mid, Vector3.Lerp(q.A, mid, 0.1f), Vector3.Lerp(q.B, mid, 0.1f), Vector3.Lerp(q.C, mid, 0.1f)];
+            var pmid = (p.A + p.B + p.C) / 3;
+            Vector3[] back = [pmid, Vector3.Lerp(p.A, pmid, 0.1f), Vector3.Lerp(p.B, pmid, 0.1f), Vector3.Lerp(p.C, pmid, 0.1f)];
+            if (probes.Any(x => Inside(x, p)) || back.Any(x => Inside(x, q))) overlaps++;
+        }
+        Assert.Equal(0, overlaps);
+    }
+
+    /// <summary>The frames hang paintings: each is a picture (light and dark, in colour), not a bare canvas.</summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Picture_frames_hold_paintings(int index)
+    {
+        var tex = PaintingTextures.Get(index);
+        var lum = new List<float>();
+        for (int y = 0; y < tex.Height; y += 4)
+        for (int x = 0; x < tex.Width; x += 4)
+        {
+            var c = tex.GetPixel(x, y);
+            lum.Add(0.3f * c.R + 0.59f * c.G + 0.11f * c.B);
+        }
+        float mean = lum.Average();
+        float spread = MathF.Sqrt(lum.Average(l => (l - mean) * (l - mean)));
+        Assert.InRange(mean, 0.05f, 0.45f);      // old and dark, but something to see
+        Assert.True(spread > 0.04f, $"painting {index} is flat (spread {spread})");
+        Assert.Same(tex, PaintingTextures.Material(index).MainTexture);
+        Assert.NotSame(PaintingTextures.Get((index + 1) % PaintingTextures.Count), tex);
+    }
+
     [Theory]
     [InlineData(ProceduralMeshes.Window)]
     [InlineData(ProceduralMeshes.PictureFrame)]

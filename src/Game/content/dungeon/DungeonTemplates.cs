@@ -373,18 +373,28 @@ public static class DungeonTemplates
         Model("Window", window.Transform, ProceduralMeshes.Window, new Vector3(0, 0, -0.01f));
         wp._windows = [window];
 
-        var picture = SceneObject.CreateTemplate("Picture");
-        Model("Picture", picture.Transform, ProceduralMeshes.PictureFrame, new Vector3(0, 0, -0.01f));
-        var hung = new PlacedProps.PropData { _prefab = picture, _stickToWall = true, _verticalOffset = 1.45f };
+        // Each set hangs its own painting: a frame holding a bare canvas read as an empty frame.
+        PlacedProps.PropData Hung(int painting)
+        {
+            var picture = SceneObject.CreateTemplate($"Picture {painting}");
+            var r = Model("Picture", picture.Transform, ProceduralMeshes.PictureFrame, new Vector3(0, 0, -0.01f));
+            var materials = r.SharedMaterials.ToArray();
+            materials[1] = PaintingTextures.Material(painting);
+            r.SharedMaterials = materials;
+            return new PlacedProps.PropData { _prefab = picture, _stickToWall = true, _verticalOffset = 1.45f };
+        }
+        var hung = Hung(0);
+        var hungPortrait = Hung(1);
+        var hungSea = Hung(2);
 
         var blood = FloorStain(ProceduralTextures.BloodSplat, 1.3f);
         return
         [
             Furnished("Storage", 3, 6, WallPiece(ProceduralMeshes.Shelf), WallPiece(ProceduralMeshes.Shelf), Prop(ProceduralMeshes.Crate), Prop(ProceduralMeshes.BoxPile), WallPiece(ProceduralMeshes.Crate)),
             Furnished("Dining", 4, 7, Prop(ProceduralMeshes.Table), Prop(ProceduralMeshes.Chair), Prop(ProceduralMeshes.Chair), WallPiece(ProceduralMeshes.Shelf), hung, blood),
-            Furnished("Dormitory", 3, 6, WallPiece(ProceduralMeshes.Bed), WallPiece(ProceduralMeshes.Bed), WallPiece(ProceduralMeshes.Chair), hung, blood),
+            Furnished("Dormitory", 3, 6, WallPiece(ProceduralMeshes.Bed), WallPiece(ProceduralMeshes.Bed), WallPiece(ProceduralMeshes.Chair), hungPortrait, blood),
             Furnished("Cellar", 3, 6, Prop(ProceduralMeshes.Barrel), WallPiece(ProceduralMeshes.Barrel), WallPiece(ProceduralMeshes.Barrel), Prop(ProceduralMeshes.Crate), WallPiece(ProceduralMeshes.Shelf)),
-            Furnished("Study", 4, 7, hung, hung, WallPiece(ProceduralMeshes.Shelf), WallPiece(ProceduralMeshes.Table), WallPiece(ProceduralMeshes.Chair), Prop(ProceduralMeshes.Chair)),
+            Furnished("Study", 4, 7, hungSea, hungPortrait, WallPiece(ProceduralMeshes.Shelf), WallPiece(ProceduralMeshes.Table), WallPiece(ProceduralMeshes.Chair), Prop(ProceduralMeshes.Chair)),
             Set("Clutter", 3, 6, Prop(ProceduralMeshes.Chair), Prop(ProceduralMeshes.Barrel), Prop(ProceduralMeshes.BoxPile), Prop(ProceduralMeshes.Table), blood),
             wp,
         ];

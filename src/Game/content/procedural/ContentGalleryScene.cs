@@ -77,7 +77,8 @@ public static class ContentGalleryScene
         Place(frame, new Vector3(X / 2 - 0.15f, 0, -1.5f), Rot.Yaw(-90));
         Place(ProceduralMeshes.DoorLeafFor(ProceduralMeshes.DefaultDoorSize), new Vector3(X / 2 - 0.15f, 0, -1.5f + 0.6f), Rot.Yaw(-90 - 35));
         Place(ProceduralMeshes.Model(ProceduralMeshes.Window), new Vector3(X / 2 - 0.05f, 1f, 0.8f), Rot.Yaw(90));
-        Place(ProceduralMeshes.Model(ProceduralMeshes.PictureFrame), new Vector3(X / 2 - 0.05f, 1.2f, -3.3f), Rot.Yaw(90));
+        var picture = Place(ProceduralMeshes.Model(ProceduralMeshes.PictureFrame), new Vector3(X / 2 - 0.05f, 1.2f, -3.3f), Rot.Yaw(90)).GetComponent<MeshRenderer>()!;
+        picture.SharedMaterials = [picture.SharedMaterials[0], PaintingTextures.Material(1)];
         Place(ProceduralMeshes.Model(ProceduralMeshes.WallLamp), new Vector3(X / 2 - 0.05f, 2.2f, 2.2f), Rot.Yaw(90));
         Place(ProceduralMeshes.Model(ProceduralMeshes.Barricade), new Vector3(-X / 2 + 0.4f, 0, -2.5f), Rot.Yaw(90));
         Place(ProceduralMeshes.Model(ProceduralMeshes.FallenShelf), new Vector3(-X / 2 + 0.6f, 0, -0.2f), Rot.Yaw(90));

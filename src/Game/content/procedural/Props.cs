@@ -216,22 +216,39 @@ internal static class Props
         var b = new MeshBuilder();
         float w = opening.X - 0.02f, h = opening.Y - 0.02f, t = 0.05f;
         b.Box(new Vector3(w / 2, h / 2 + 0.01f, 0), new Vector3(w, h, t));
-        // raised panels on both faces
+        // Raised panels on both faces, bevelled. Every piece on the slab is sunk 4 mm into it: a face
+        // lying in the slab's own face fought it for depth and opened a crack along the slab's
+        // diagonal; and square edges 12 mm deep drew as one-pixel slivers, a dashed dark seam.
+        const float Sunk = 0.004f;
         foreach (var side in new[] { -1f, 1f })
         {
-            float pz = side * (t / 2 + 0.006f);
-            b.Box(new Vector3(w / 2, h * 0.72f, pz), new Vector3(w * 0.7f, h * 0.36f, 0.012f));
-            b.Box(new Vector3(w / 2, h * 0.27f, pz), new Vector3(w * 0.7f, h * 0.36f, 0.012f));
+            RaisedPanel(b, w / 2, h * 0.72f, w * 0.7f, h * 0.36f, side * (t / 2 - Sunk / 2), side * (t / 2 + 0.008f));
+            RaisedPanel(b, w / 2, h * 0.27f, w * 0.7f, h * 0.36f, side * (t / 2 - Sunk / 2), side * (t / 2 + 0.008f));
         }
         b.SubMesh = 1;
         float hx = w - 0.09f, hy = 1.0f;
         foreach (var side in new[] { -1f, 1f })
         {
-            b.Cylinder(new Vector3(hx, hy, side * t / 2), new Vector3(hx, hy, side * (t / 2 + 0.05f)), 0.012f, 0.012f, 8);
+            b.Cylinder(new Vector3(hx, hy, side * (t / 2 - Sunk / 2)), new Vector3(hx, hy, side * (t / 2 + 0.05f)), 0.012f, 0.012f, 8);
             b.Sphere(new Vector3(hx, hy, side * (t / 2 + 0.065f)), new Vector3(0.03f), 10, 6);
-            b.Box(new Vector3(hx, hy - 0.08f, side * (t / 2 + 0.003f)), new Vector3(0.05f, 0.2f, 0.006f));
+            b.Box(new Vector3(hx, hy - 0.08f, side * (t / 2 + 0.003f - Sunk / 2)), new Vector3(0.05f, 0.2f, 0.006f + Sunk));
         }
         return Done(name, b, M.PaintedWood, M.Brass);
+    }
+
+    /// <summary>A panel whose sides slope 2.5 cm in from its base at <paramref name="z0"/> to its face at <paramref name="z1"/>.</summary>
+    private static void RaisedPanel(MeshBuilder b, float cx, float cy, float w, float h, float z0, float z1)
+    {
+        const float Bevel = 0.025f;
+        float rise = z1 - z0, sx = w / 2, sy = h / 2, ix = sx - Bevel, iy = sy - Bevel;
+        var outward = new Vector3(0, 0, MathF.Sign(rise));
+        Vector3 P(float x, float y, float z) => new(cx + x, cy + y, z);
+        b.Quad(P(-ix, -iy, z1), P(ix, -iy, z1), P(ix, iy, z1), P(-ix, iy, z1), outward, new Vector2(w, h));
+        float tilt = MathF.Abs(rise) / Bevel;
+        b.Quad(P(-sx, -sy, z0), P(-sx, sy, z0), P(-ix, iy, z1), P(-ix, -iy, z1), new Vector3(-tilt, 0, 0) + outward, new Vector2(Bevel, h));
+        b.Quad(P(sx, -sy, z0), P(ix, -iy, z1), P(ix, iy, z1), P(sx, sy, z0), new Vector3(tilt, 0, 0) + outward, new Vector2(Bevel, h));
+        b.Quad(P(-sx, -sy, z0), P(-ix, -iy, z1), P(ix, -iy, z1), P(sx, -sy, z0), new Vector3(0, -tilt, 0) + outward, new Vector2(w, Bevel));
+        b.Quad(P(-sx, sy, z0), P(sx, sy, z0), P(ix, iy, z1), P(-ix, iy, z1), new Vector3(0, tilt, 0) + outward, new Vector2(w, Bevel));
     }
 
     public static ProceduralModel DoorFrame(string name, Vector2 opening)
