@@ -89,3 +89,44 @@ public sealed class PuzzleRoomTests : IDisposable
         else Assert.StartsWith("F_", item.puzzle.ReturnSaveData());
     }
 }
+
+public sealed class HeldItemFloorPlanTests : IDisposable
+{
+    private readonly EngineHost _host;
+
+    public HeldItemFloorPlanTests()
+    {
+        GameApp.ResetStatics();
+        _host = new EngineHost(new EngineOptions { Seed = 5, InMemory = true, EchoLog = false, Scenes = GameScenes.Create() });
+        GameApp.Configure(_host);
+        GameplaySettings.SelectedLevel = 1;
+    }
+
+    public void Dispose()
+    {
+        _host.Dispose();
+        GameApp.ResetStatics();
+    }
+
+    [Fact]
+    public void Furniture_keeps_clear_of_a_puzzle_console_in_the_rooms_middle()
+    {
+        _host.LoadSceneNow(LevelScene.Name);
+        _host.Frame(1f / 60);
+        var gen = DungeonGenerator.Instance!;
+        var room = gen.dungeon.Cast<Room>().First(r => r.itemIndex >= 0 && gen.ItemInstances[r.itemIndex].item is PuzzleItem);
+        var chair = SceneObject.CreateTemplate("Chair");
+        chair.AddComponent<BoxCollider>().Size = new Vector3(0.5f, 0.9f, 0.5f);
+        var plan = new FloorPlan();
+        var f = plan.Of(chair)!.Value;
+        Assert.True(plan.FitsTurned(f, Vector3.Zero, false));
+        plan.AddHeldItem(room);
+        Assert.False(plan.FitsTurned(f, new Vector3(0.4f, 0, 0.2f), false));
+        Assert.True(plan.FitsTurned(f, new Vector3(1.6f, 0, 0), false));
+        // A room holding nothing keeps no room.
+        var empty = gen.dungeon.Cast<Room>().First(r => r.itemIndex < 0);
+        var plain = new FloorPlan();
+        plain.AddHeldItem(empty);
+        Assert.True(plain.FitsTurned(f, Vector3.Zero, false));
+    }
+}

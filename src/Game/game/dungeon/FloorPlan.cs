@@ -25,6 +25,19 @@ public sealed class FloorPlan
 
     public void Clear() => _count = 0;
 
+    /// <summary>
+    /// Keeps the room's middle for the item it holds, when that item is solid (a puzzle console stands
+    /// where the item is placed, the room's origin); a floating pick-up has no collider and takes no room.
+    /// </summary>
+    public void AddHeldItem(Room room)
+    {
+        var gen = DungeonGenerator.Instance;
+        if (room.itemIndex < 0 || gen == null) return;
+        var item = gen.ItemAt(room.itemIndex);
+        if (item == null) return;
+        if (Of(item.SceneObject) is { } f) AddTurned(f, Vector3.Zero, false);
+    }
+
     /// <summary>The template's footprint, or none when it has nothing solid (a stain, a picture).</summary>
     public Footprint? Of(SceneObject template)
     {

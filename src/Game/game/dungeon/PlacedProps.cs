@@ -37,6 +37,7 @@ public sealed class PlacedProps : PropHandler
     {
         if (_props.Length == 0) return;
         _plan.Clear();
+        _plan.AddHeldItem(room);
         int n = _maxProps.GetRandomInt();
         for (int i = 0; i < n; i++)
         {

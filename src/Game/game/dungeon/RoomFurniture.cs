@@ -28,6 +28,7 @@ public sealed class RoomFurniture : PropHandler
         if (_props.Length == 0) return;
         Array.Clear(_takenCount);
         _plan.Clear();
+        _plan.AddHeldItem(room);
         int n = _maxProps.GetRandomInt();
         for (int i = 0; i < n; i++)
         {
