@@ -127,6 +127,9 @@ public sealed class PuzzleTypeSceneTests : IDisposable
     public void A_puzzle_in_focus_allocates_nothing_while_the_mouse_hovers_its_pieces(string name)
     {
         using var g = new GameHost(seed: 3, dataDir: _dir);
+        // The lights held on: a flicker's lamp buzz grows the audio system's record of sounds
+        // played, which is not what this measures.
+        LaunchSettings.Lights = GameManager.LightsHold.On;
         g.Play(PuzzleGalleryScene.Name, 1, frames: 5);
         var p = Find(name);
         p.zQ_PuzzleDetector!.Zq_ActivatePuzzle(Camera.Main);
