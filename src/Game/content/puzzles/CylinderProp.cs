@@ -6,13 +6,15 @@ public static class CylinderProp
 {
     public const float Pitch = 0.07f;
     public const float Radius = 0.045f;
+    /// <summary>Height of the case's lips above and below the drums' window.</summary>
+    private const float Lip = 0.045f;
 
     public static PuzzleShell<cylinderPuzzle_Vx> Build(Transform parent, Vector3 localPos, int count, int positions, int seed, PuzzleRig? rig,
         SceneObject? reward = null, int[][]? links = null)
     {
         count = Math.Max(1, count);
         positions = Math.Clamp(positions, 2, 12);
-        float w = count * Pitch + 0.08f, h = 0.2f;
+        float w = count * Pitch + 0.08f, h = 0.17f;
         var shell = PuzzleKit.Shell<cylinderPuzzle_Vx>("Cylinders", parent, localPos, new Vector2(w, h), Math.Max(0.6f, w * 1.5f), rig, reward);
         var root = shell.Root.Transform;
         var p = shell.Puzzle;
@@ -46,15 +48,20 @@ public static class CylinderProp
             b.Box(new Vector3(0, 0, -0.01f), new Vector3(w, h, 0.02f));
             b.SubMesh = 1;
             // top and bottom lips of the window, the end cheeks
-            b.Box(new Vector3(0, h / 2 - 0.035f, depth / 2), new Vector3(w, 0.07f, depth));
-            b.Box(new Vector3(0, -h / 2 + 0.035f, depth / 2), new Vector3(w, 0.07f, depth));
-            b.Box(new Vector3(w / 2 - 0.02f, 0, depth / 2), new Vector3(0.04f, h - 0.14f, depth));
-            b.Box(new Vector3(-w / 2 + 0.02f, 0, depth / 2), new Vector3(0.04f, h - 0.14f, depth));
+            b.Box(new Vector3(0, h / 2 - Lip / 2, depth / 2), new Vector3(w, Lip, depth));
+            b.Box(new Vector3(0, -h / 2 + Lip / 2, depth / 2), new Vector3(w, Lip, depth));
+            b.Box(new Vector3(w / 2 - 0.02f, 0, depth / 2), new Vector3(0.04f, h - 2 * Lip, depth));
+            b.Box(new Vector3(-w / 2 + 0.02f, 0, depth / 2), new Vector3(0.04f, h - 2 * Lip, depth));
             b.SubMesh = 2;
             // the pointer line across the window
-            b.Box(new Vector3(0, h / 2 - 0.07f - 0.002f, depth + 0.001f), new Vector3(w - 0.08f, 0.004f, 0.002f));
-            b.Box(new Vector3(0, -h / 2 + 0.07f + 0.002f, depth + 0.001f), new Vector3(w - 0.08f, 0.004f, 0.002f));
-        }, PuzzleLooks.DarkSteel, PuzzleLooks.Steel, PuzzleLooks.Glow("Pointer", new Color(0.8f, 0.2f, 0.1f), new Color(0.5f, 0.08f, 0.03f)));
+            b.Box(new Vector3(0, h / 2 - Lip - 0.002f, depth + 0.001f), new Vector3(w - 0.08f, 0.004f, 0.002f));
+            b.Box(new Vector3(0, -h / 2 + Lip + 0.002f, depth + 0.001f), new Vector3(w - 0.08f, 0.004f, 0.002f));
+            b.SubMesh = 3;
+            foreach (var sx in new[] { -1f, 1f })
+                foreach (var sy in new[] { -1f, 1f })
+                    b.Cylinder(new Vector3(sx * (w / 2 - 0.02f), sy * (h / 2 - 0.018f), depth), new Vector3(sx * (w / 2 - 0.02f), sy * (h / 2 - 0.018f), depth + 0.004f), 0.006f, 0.005f, 10);
+        }, PuzzleLooks.Enamel("LockBox", new Color(0.32f, 0.07f, 0.06f)), PuzzleLooks.Enamel("LockLips", new Color(0.3f, 0.08f, 0.07f)),
+            PuzzleLooks.Glow("Pointer", new Color(0.9f, 0.75f, 0.3f), new Color(0.35f, 0.25f, 0.05f)), PuzzleLooks.Brass);
 
         int step = p.Step;
         for (int n = 0; n < count; n++)

@@ -24,7 +24,7 @@ public static class LeverProp
         p.totalMovement = 100;
         p.a_KeyPressed = PuzzleSounds.Get(PuzzleSounds.LeverClunk);
         p.a_KeyPressedVolume = 0.9f;
-        p.Emission_On = new Color(0.25f, 1.6f, 0.4f, 1);
+        p.Emission_On = new Color(0.1f, 1.0f, 0.22f, 1);
         p.Emission_Off = new Color(0.35f, 0.03f, 0.02f, 1);
         links ??= DefaultLinks(count);
         var rng = new SeededRandom((ulong)seed * 7919UL + 17UL);
@@ -80,7 +80,7 @@ public static class LeverProp
             p.tilesList.Add(pivot);
 
             // the lever's lamp, a material of its own
-            var lampMat = new Material("Lever Lamp " + n, ShaderKind.Emissive) { Color = new Color(0.25f, 0.25f, 0.22f), EmissionColor = p.Emission_Off };
+            var lampMat = new Material("Lever Lamp " + n, ShaderKind.Emissive) { Color = new Color(0.08f, 0.1f, 0.08f), EmissionColor = p.Emission_Off };
             // the puzzle sets the emission of the first slot's material: the glass
             var lamp = PuzzleBits.Part(holder.Transform, "Lamp", new Vector3(0, 0.135f, 0), b =>
             {

@@ -209,7 +209,7 @@ public sealed class PipesWater : Behaviour
     [NonSerialized] private PipesPuzzle_Vx? _puzzle;
     [NonSerialized] private bool _shown;
 
-    public static Material Water => PuzzleLooks.Glow("Water", new Color(0.25f, 0.55f, 0.9f), new Color(0.15f, 0.55f, 1.4f));
+    public static Material Water => PuzzleLooks.Glow("Water", new Color(0.08f, 0.25f, 0.6f), new Color(0.03f, 0.28f, 0.85f));
 
     protected override void OnStart() => _puzzle = GetComponent<PipesPuzzle_Vx>();
 
