@@ -207,4 +207,45 @@ public sealed class DetectionTests
         Assert.True(b.Access.b_PuzzleIsActivated);
         _ = box;
     }
+
+    [Theory]
+    // focus puzzle, layer filter on (the walker on layer 8, the filter wants 8 or 9) → entered
+    [InlineData(false, false, 0, true)]
+    [InlineData(true, false, 0, false)]
+    [InlineData(false, true, 8, true)]
+    [InlineData(false, true, 9, false)]
+    public void Walking_into_a_no_focus_detector_enters_it_and_walking_out_leaves(bool focus, bool filter, int layer, bool entered)
+    {
+        using var b = new DetectionBench(distance: 4f, focus: focus);
+        b.Gate.open = true;
+        b.Detector.b_ChooseASpecificLayer = filter;
+        b.Detector.specificLayer = layer;
+        var trigger = b.F.Build(() =>
+        {
+            var t = b.Detector.SceneObject.AddComponent<BoxCollider>();
+            t.IsTrigger = true;
+            t.Size = new Vector3(3, 3, 3);
+            return t;
+        });
+        var walker = b.F.Build(() =>
+        {
+            var o = new SceneObject("Walker") { Layer = 8 };
+            o.Transform.Position = new Vector3(0, 1.5f, -6);
+            o.AddComponent<SphereCollider>().Radius = 0.3f;
+            o.AddComponent<Rigidbody>().IsKinematic = true;
+            return o;
+        });
+        b.F.Frames(2);
+        walker.Transform.Position = new Vector3(0, 1.5f, 4);
+        b.F.Frames(4);
+        Assert.Equal(entered, b.Access.b_PuzzleIsActivated);
+        Assert.Equal(entered, b.Access.b_PuzzleStateButtons);
+        Assert.False(b.PuzzleCam.SceneObject.ActiveSelf);
+        Assert.True(b.Main.Enabled);
+        walker.Transform.Position = new Vector3(0, 1.5f, -6);
+        b.F.Frames(4);
+        Assert.False(b.Access.b_PuzzleIsActivated);
+        Assert.Equal(entered ? 1 : 0, b.F.Host.Counters.Get("puzzlesLeft"));
+        _ = trigger;
+    }
 }
