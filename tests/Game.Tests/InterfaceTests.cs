@@ -26,6 +26,7 @@ public class InterfaceTests
     {
         using var g = new GameHost();
         GameplaySettings.Instance!.LastLevel!.Saveable.Value = unlocked;
+        GameplaySettings.Instance!.BeatTutorial();
         g.Host.LoadSceneNow("MainMenu");
         g.Frames(1);
         var menu = SceneObject.FindComponent<MainMenu>()!;
@@ -54,7 +55,7 @@ public class InterfaceTests
     [Theory]
     // The menu's buttons by the pad (south button presses, the d-pad moves) and by the mouse.
     [InlineData("pad", "GamepadButton13 GamepadButton0", "Tutorial")]
-    [InlineData("pad", "GamepadButton14 GamepadButton0", "Tutorial")]
+    [InlineData("pad", "GamepadButton14 GamepadButton0", "Level")]
     [InlineData("mouse", "Tutorial", "Tutorial")]
     [InlineData("mouse", "Next Level", "MainMenu")]
     [InlineData("mouse", "Quit", "quit")]
@@ -62,6 +63,7 @@ public class InterfaceTests
     {
         using var g = new GameHost();
         GameplaySettings.Instance!.LastLevel!.Saveable.Value = 2;
+        GameplaySettings.Instance!.BeatTutorial();
         g.Host.LoadSceneNow("MainMenu");
         g.Frames(2);
         if (device == "pad") Keys(g, what);
@@ -70,6 +72,7 @@ public class InterfaceTests
         if (outcome == "quit") Assert.True(g.Host.QuitRequested);
         else Assert.Equal(outcome, g.Host.ActiveScene.Name);
         if (what == "Next Level") Assert.Equal(2, SceneObject.FindComponent<MainMenu>()!.SelectedLevel);
+        if (what.Contains("GamepadButton14")) Assert.Equal(1, GameplaySettings.SelectedLevel);
         Assert.True(g.Host.Counters.Get("menuActions") >= 1);
     }
 
@@ -314,5 +317,24 @@ public class InterfaceTests
         Assert.True(AdsManager.Instance!.CardShown);
         g.Seconds(AdsConfig.Current.CloseAfterSeconds + 0.1f);
         Assert.False(AdsManager.Instance!.CardShown);
+    }
+}
+
+public class MainMenuLookTests
+{
+    [Theory]
+    // Until the tutorial is won the Play row says it comes first and offers no level; after, the choice shows from two levels on.
+    [InlineData(false, 3, false, true)]
+    [InlineData(true, 3, true, false)]
+    [InlineData(true, 1, false, false)]
+    public void The_play_row_shows_the_level_choice_or_the_tutorial_first(bool tutorialWon, int unlocked, bool arrows, bool tutorialFirst)
+    {
+        using var g = new GameHost();
+        GameplaySettings.Instance!.LastLevel!.Saveable.Value = unlocked;
+        if (tutorialWon) GameplaySettings.Instance!.BeatTutorial();
+        g.Host.LoadSceneNow("MainMenu");
+        g.Frames(1);
+        var menu = SceneObject.FindComponent<MainMenu>()!;
+        Assert.Equal((arrows, tutorialFirst), (menu.LevelArrows!.ActiveSelf, menu.TutorialFirst!.SceneObject.ActiveSelf));
     }
 }

@@ -22,6 +22,8 @@ public sealed class MainMenu : Behaviour
     public MenuButton? NoticeButton { get; set; }
     /// <summary>The level choice's arrows, shown only when there is more than one level to choose.</summary>
     public SceneObject? LevelArrows { get; set; }
+    /// <summary>Said in the Play row until the tutorial has been won (Play starts it then).</summary>
+    public Text? TutorialFirst { get; set; }
 
     public bool NoticeShown => Notice != null && Notice.ActiveSelf;
 
@@ -48,7 +50,9 @@ public sealed class MainMenu : Behaviour
     public void Refresh()
     {
         if (_selectedLevelText != null) _selectedLevelText.Value = _selectedLevel.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        if (LevelArrows != null) LevelArrows.SetActive(HighestChoice() > 1);
+        bool tutorialFirst = Prefs.GetInt(GameplaySettings.Instance!.TutorialSavePath, 0) < 1;
+        if (LevelArrows != null) LevelArrows.SetActive(HighestChoice() > 1 && !tutorialFirst);
+        if (TutorialFirst != null) TutorialFirst.SceneObject.SetActive(tutorialFirst);
     }
 
     /// <summary>One level up or down, kept within 1 and the highest unlocked.</summary>

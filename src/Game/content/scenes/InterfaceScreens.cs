@@ -26,16 +26,17 @@ public static class InterfaceScreens
         var group = buttons.AddComponent<CanvasGroup>();
         menu.Buttons = group;
         float y = 20;
-        var play = Button(buttons.Transform, "Play", PlayCaption(), Left, new Vector2(120, y), 760, menu.Play);
+        var play = Button(buttons.Transform, "Play", "Play", Left, new Vector2(120, y), 760, menu.Play);
         play.Sideways = sign => { menu.NextLevel(sign > 0); return true; };
         menu.PlayButton = play;
-        var arrows = Box("Level Choice", play.Transform, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-20, 0), new Vector2(300, RowHeight), new Vector2(1, 0.5f));
-        var less = Button(arrows.Transform, "Previous Level", "‹", new Vector2(0, 0.5f), new Vector2(0, 0), 70, () => menu.NextLevel(false), TextAnchor.MiddleCenter, ItemSize);
-        var more = Button(arrows.Transform, "Next Level", "›", new Vector2(1, 0.5f), new Vector2(-70, 0), 70, () => menu.NextLevel(true), TextAnchor.MiddleCenter, ItemSize);
+        // The level choice at the row's right end: "level  ‹ 3 ›", the arrows clickable.
+        var arrows = Box("Level Choice", play.Transform, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-20, 0), new Vector2(330, RowHeight), new Vector2(1, 0.5f));
+        Label(arrows.Transform, "Level Caption", "level", BodySize, Dim, new Vector2(0, 0.5f), new Vector2(0, 0), new Vector2(110, RowHeight), TextAnchor.MiddleLeft);
+        var less = Button(arrows.Transform, "Previous Level", "‹", new Vector2(0, 0.5f), new Vector2(110, 0), 64, () => menu.NextLevel(false), TextAnchor.MiddleCenter, ItemSize);
+        menu.SelectedLevelText = Label(arrows.Transform, "Selected Level", "1", ItemSize, Ink, new Vector2(0, 0.5f), new Vector2(214, 0), new Vector2(90, RowHeight), TextAnchor.MiddleCenter, bold: true);
+        var more = Button(arrows.Transform, "Next Level", "›", new Vector2(0, 0.5f), new Vector2(266, 0), 64, () => menu.NextLevel(true), TextAnchor.MiddleCenter, ItemSize);
         less.Navigable = more.Navigable = false;
-        var levelLabel = Label(arrows.Transform, "Level Caption", "level", BodySize, Dim, Centre, new Vector2(-30, 0), new Vector2(120, RowHeight), TextAnchor.MiddleRight);
-        menu.SelectedLevelText = Label(arrows.Transform, "Selected Level", "1", ItemSize, Ink, Centre, new Vector2(60, 0), new Vector2(90, RowHeight), TextAnchor.MiddleCenter, bold: true);
-        _ = levelLabel;
+        menu.TutorialFirst = Label(play.Transform, "Tutorial First", "the tutorial comes first", BodySize, Faint, new Vector2(1, 0.5f), new Vector2(-20, 0), new Vector2(420, RowHeight), TextAnchor.MiddleRight);
         menu.LevelArrows = arrows;
         y -= RowHeight + 6;
         Button(buttons.Transform, "Tutorial", "Tutorial", Left, new Vector2(120, y), 760, menu.PlayTutorial);
@@ -59,8 +60,6 @@ public static class InterfaceScreens
         return menu;
     }
 
-
-    private static string PlayCaption() => GameplaySettings.Instance!.TutorialBeaten() ? "Play" : "Play   (the tutorial first)";
 
     /// <summary>The player's level, the bar through it and the experience, at the bottom left.</summary>
     private static void PlayerProgress(Transform parent)
