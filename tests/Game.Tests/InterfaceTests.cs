@@ -338,3 +338,34 @@ public class MainMenuLookTests
         Assert.Equal((arrows, tutorialFirst), (menu.LevelArrows!.ActiveSelf, menu.TutorialFirst!.SceneObject.ActiveSelf));
     }
 }
+
+public class MenuPointerTests
+{
+    [Fact]
+    public void A_moving_pointer_selects_the_row_it_enters_and_a_resting_one_does_not()
+    {
+        using var g = new GameHost();
+        g.Host.LoadSceneNow("MainMenu");
+        var quit = SceneObject.FindComponents<MenuButton>().First(b => b.SceneObject.Name == "Quit");
+        // Resting on Quit as the menu opens: Play stays selected.
+        g.Host.Input.SetMousePosition(quit.RectTransform.ScreenRect.Center);
+        g.Frames(3);
+        var menu = SceneObject.FindComponent<MainMenu>()!;
+        Assert.Same(menu.PlayButton, UISystem.Get()!.Selected);
+        var settings = SceneObject.FindComponents<MenuButton>().First(b => b.SceneObject.Name == "Settings");
+        g.Host.Input.SetMousePosition(settings.RectTransform.ScreenRect.Center);
+        g.Host.Input.AddMouseDelta(new Vector2(0, 40));
+        g.Frames(1);
+        Assert.Same(settings, UISystem.Get()!.Selected);
+    }
+
+    [Fact]
+    public void An_autoplay_run_plays_from_the_menu_by_itself()
+    {
+        using var g = new GameHost();
+        LaunchSettings.Autoplay = true;
+        g.Host.LoadSceneNow("MainMenu");
+        g.Seconds(MainMenu.AutoplaySeconds + 0.2f);
+        Assert.Equal("Tutorial", g.Host.ActiveScene.Name);
+    }
+}

@@ -9,6 +9,10 @@ public sealed class MainMenu : Behaviour
 {
     private Text? _selectedLevelText;
     [NonSerialized] private int _selectedLevel = 1;
+    [NonSerialized] private float _shownFor;
+
+    /// <summary>Real seconds an autoplay run looks at the menu before it plays.</summary>
+    public const float AutoplaySeconds = 1.5f;
 
     public Text? SelectedLevelText { get => _selectedLevelText; set => _selectedLevelText = value; }
     public int SelectedLevel => _selectedLevel;
@@ -107,6 +111,9 @@ public sealed class MainMenu : Behaviour
             return;
         }
         if (Settings != null && Settings.IsOpen) return;
+        // The built-in player goes on from the menu by itself, as from the end panel.
+        _shownFor += Time.UnscaledDeltaTime;
+        if (LaunchSettings.Autoplay && _shownFor >= AutoplaySeconds) { _shownFor = float.MinValue; Play(); return; }
         if (Input.GetKeyDown(Key.Escape)) QuitGame();
         else if (Input.GetKeyDown(Key.T)) PlayTutorial();
         else if (Input.GetKeyDown(Key.Space)) Play();

@@ -11,6 +11,14 @@ public sealed class MenuButton : Selectable, IPointerClickHandler
 
     public Func<int, bool>? Sideways { get => _sideways; set => _sideways = value; }
 
+    // A pointer moved onto the row takes the selection, so one band shows what Enter would press;
+    // one resting where a menu opens does not.
+    public override void OnPointerEnter(PointerEventData e)
+    {
+        base.OnPointerEnter(e);
+        if (e.Delta != Vector2.Zero && IsInteractable() && Navigable) Select();
+    }
+
     public void OnPointerClick(PointerEventData e)
     {
         if (e.Button == 0) Press();
