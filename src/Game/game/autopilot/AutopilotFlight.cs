@@ -40,6 +40,12 @@ public sealed class AutopilotFlight : Behaviour
             _door = null;
             return;
         }
+        // Armed with rounds left it stands its ground and shoots (the pilot's hands aim and fire).
+        if (player.CurrentWeapon != null && player.Ammo > 0)
+        {
+            _door = null;
+            return;
+        }
         var chaser = Chaser.Instance;
         bool seen = chaser != null && InView(chaser, player);
         var room = gen.CurrentRoom;
