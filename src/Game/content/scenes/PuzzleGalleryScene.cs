@@ -38,6 +38,9 @@ public static class PuzzleGalleryScene
     private static void Furnish(Transform hall, float length)
     {
         float north = length / 2, south = -length / 2;
+        // The stand-in room's three lamps light a room, not a hall of alcoves: one more every few metres.
+        for (float z = south + 4.5f; z < north - 2f; z += 4.5f)
+            SceneKit.CeilingLamp(hall, new Vector3(0, HallHeight, z), 1.2f, 8f);
         SceneKit.Prop(ProceduralMeshes.Shelf, hall, new Vector3(-2.2f, 0, north - 0.35f), 180);
         SceneKit.Prop(ProceduralMeshes.Crate, hall, new Vector3(2.6f, 0, north - 0.8f), 12);
         SceneKit.Prop(ProceduralMeshes.BoxPile, hall, new Vector3(1.4f, 0, north - 0.7f), -20);
