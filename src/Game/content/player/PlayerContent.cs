@@ -90,4 +90,26 @@ public static class PlayerContent
         player.standingUpTime = 0.9f;
         player.standingUpHeightCurve = new Curve(new Keyframe(0, 0, 0, 0), new Keyframe(0.35f, 0.2f, 0.8f, 0.8f), new Keyframe(1, 1, 0, 0));
     }
+
+    /// <summary>
+    /// A door key to pick up with E: the brass key lying on its side, big enough to hit with the
+    /// pick-up ray, and a faint warm light so it catches the eye in a dark room.
+    /// </summary>
+    public static DoorKey Key()
+    {
+        var t = SceneObject.CreateTemplate("Door Key");
+        var m = ProceduralMeshes.Model(ProceduralMeshes.Key);
+        var shape = new SceneObject("Key Model");
+        shape.Transform.SetParent(t.Transform, false);
+        shape.Transform.SetLocalPositionAndRotation(new Vector3(0, 0.01f, 0), Rot.Euler(90, 20, 0));
+        shape.Transform.LocalScale = new Vector3(1.6f);
+        var r = shape.AddComponent<MeshRenderer>();
+        r.Mesh = m.Mesh;
+        r.SharedMaterials = m.Materials();
+        var c = t.AddComponent<BoxCollider>();
+        c.Center = new Vector3(0, 0.04f, 0);
+        c.Size = new Vector3(0.3f, 0.08f, 0.2f);
+        WeaponContent.Glow(t.Transform, new Vector3(0, 0.3f, 0), new Color(1f, 0.8f, 0.5f), 0.5f);
+        return t.AddComponent<DoorKey>();
+    }
 }
