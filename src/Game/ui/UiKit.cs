@@ -134,7 +134,8 @@ internal static class UiKit
         var b = o.AddComponent<MenuButton>();
         b.TargetGraphic = band;
         b.NormalColor = new Color(1, 1, 1, 0);
-        b.HighlightedColor = new Color(1, 1, 1, 0.7f);
+        // A pointer that moves onto a row selects it; one merely resting there shows nothing.
+        b.HighlightedColor = new Color(1, 1, 1, 0);
         b.SelectedColor = Color.White;
         b.PressedColor = new Color(0.8f, 0.8f, 0.8f, 1);
         b.DisabledColor = new Color(1, 1, 1, 0);
@@ -181,7 +182,7 @@ internal static class UiKit
         var s = row.AddComponent<Slider>();
         s.TargetGraphic = band;
         s.NormalColor = new Color(1, 1, 1, 0);
-        s.HighlightedColor = new Color(1, 1, 1, 0.7f);
+        s.HighlightedColor = new Color(1, 1, 1, 0);
         s.SelectedColor = Color.White;
         s.PressedColor = Color.White;
         s.DisabledColor = new Color(1, 1, 1, 0);
@@ -368,10 +369,17 @@ public sealed class ShadowOf : Behaviour
     }
 }
 
-/// <summary>A slider row whose pointer drag reads the track, not the whole row.</summary>
-public sealed class SliderTrack : Behaviour, IDragHandler, IPointerDownHandler
+/// <summary>A slider row whose pointer drag reads the track, not the whole row, and which a moving pointer selects.</summary>
+public sealed class SliderTrack : Behaviour, IDragHandler, IPointerDownHandler, IPointerEnterHandler
 {
     public RectTransform? Track { get; set; }
+
+    /// <summary>As with the menu's buttons, a pointer moving onto the row selects it.</summary>
+    public void OnPointerEnter(PointerEventData e)
+    {
+        var s = GetComponent<Slider>();
+        if (s != null && e.Delta != Vector2.Zero && s.IsInteractable()) s.Select();
+    }
 
     public void OnPointerDown(PointerEventData e) => FromPointer(e);
 

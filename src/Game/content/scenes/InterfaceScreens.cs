@@ -36,6 +36,8 @@ public static class InterfaceScreens
         menu.SelectedLevelText = Label(arrows.Transform, "Selected Level", "1", ItemSize, Ink, new Vector2(0, 0.5f), new Vector2(214, 0), new Vector2(90, RowHeight), TextAnchor.MiddleCenter, bold: true);
         var more = Button(arrows.Transform, "Next Level", "›", new Vector2(0, 0.5f), new Vector2(266, 0), 64, () => menu.NextLevel(true), TextAnchor.MiddleCenter, ItemSize);
         less.Navigable = more.Navigable = false;
+        // Off the keys' path, so the pointer's hover is all that marks them.
+        less.HighlightedColor = more.HighlightedColor = new Color(1, 1, 1, 0.7f);
         menu.TutorialFirst = Label(play.Transform, "Tutorial First", "the tutorial comes first", BodySize, Faint, new Vector2(1, 0.5f), new Vector2(-20, 0), new Vector2(420, RowHeight), TextAnchor.MiddleRight);
         menu.LevelArrows = arrows;
         y -= RowHeight + 6;
