@@ -248,4 +248,45 @@ public sealed class DetectionTests
         Assert.Equal(entered ? 1 : 0, b.F.Host.Counters.Get("puzzlesLeft"));
         _ = trigger;
     }
+
+    [Theory]
+    [InlineData("mouse")]
+    [InlineData("gamepad")]
+    [InlineData("touch")]
+    public void A_press_on_the_interface_does_not_click_the_piece_behind_it(string mode)
+    {
+        using var b = new DetectionBench();
+        var at = DetectionBench.ScreenOf(b.Main, b.Piece.Transform.Position);
+        var button = b.F.Build(() =>
+        {
+            var canvas = new SceneObject("Page").AddComponent<Canvas>();
+            var o = new SceneObject("Close");
+            o.Transform.SetParent(canvas.Transform, false);
+            var rt = o.AddComponent<RectTransform>();
+            rt.AnchorMin = rt.AnchorMax = Vector2.Zero;
+            rt.SizeDelta = new Vector2(400, 400);
+            return o.AddComponent<Image>();
+        });
+        b.Gm.currentPuzzle = b.Detector;
+        var click = new detectPuzzleClick_Vx();
+        SceneObject? Press()
+        {
+            var input = b.F.Host.Input;
+            switch (mode)
+            {
+                case "mouse": input.SetMousePosition(at); input.Tap(Key.Mouse0); break;
+                case "gamepad": b.Gm.b_Joystick = true; b.Pointer.newPosition(at.X, at.Y); input.Tap(Key.GamepadButton16); break;
+                default: b.Gm.b_DesktopInputs = false; input.AddTouch(new Touch(0, at, Vector2.Zero, TouchPhase.Began)); break;
+            }
+            b.F.Frames(1);
+            if (mode == "gamepad") b.Pointer.newPosition(at.X, at.Y);
+            return click.Dec_F_detectPuzzleClick(Layers.Mask(15), b.Gm, b.Gm.validationButtonJoystick, b.Main);
+        }
+        button.RectTransform.SetScreenPosition(at);
+        b.F.Frames(1);
+        Assert.Null(Press());
+        button.SceneObject.SetActive(false);
+        b.F.Frames(1);
+        Assert.Same(b.Piece, Press());
+    }
 }

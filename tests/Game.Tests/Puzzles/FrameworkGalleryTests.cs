@@ -104,4 +104,46 @@ public sealed class FrameworkGalleryTests : IDisposable
         Assert.True(player.FpController!.Enabled && !player.FpController.Paused);
         Assert.Equal(0, g.Host.Console.Exceptions);
     }
+
+    [Fact]
+    public void The_click_that_closes_the_clue_page_does_not_reach_the_box_behind_it()
+    {
+        using var g = new GameHost(seed: 3, dataDir: _dir);
+        g.Play(PuzzleGalleryScene.Name, 1, frames: 5);
+        var puzzle = SceneObject.FindComponent<ButtonBoxPuzzle>()!;
+        var gm = ZQ_GlobalPuzzleManager_Vx.instance!;
+        SceneObject.FindComponent<AimedSwitch>()!.Flip();
+        g.Frames(5);
+        gm.currentPuzzle = puzzle.Detector;
+        puzzle.Detector!.Zq_ActivatePuzzle(Camera.Main);
+        g.Frames(5);
+        Assert.True(puzzle.Access!.b_PuzzleIsActivated);
+        gm.ZQ_DisplayClue(puzzle.SceneObject);
+        g.Frames(2);
+        var drawn = new List<UIDrawItem>();
+        UISystem.Get()!.CollectDrawList(drawn);
+        var close = drawn.First(d => d.Graphic.SceneObject == gm.canvasMainMenu!.firstSelected).ScreenRect;
+        var at = new Vector2(close.X + close.Width / 2, close.Y + close.Height / 2);
+        // Behind the Close button lies the box's CLUE key: a click that went through would open the page again.
+        Assert.Equal(ButtonBoxPuzzle.ClueName, PointAt(g, at, puzzle));
+        long shown = g.Host.Counters.Get("cluesShown");
+        g.Host.Input.SetKey(Key.Mouse0, true);
+        g.Frames(2);
+        g.Host.Input.SetKey(Key.Mouse0, false);
+        g.Frames(3);
+        Assert.False(gm.b_IsClueActivated);
+        Assert.Equal(shown, g.Host.Counters.Get("cluesShown"));
+        // The next click, with the page gone, is the box's.
+        g.Host.Input.Tap(Key.Mouse0);
+        g.Frames(2);
+        Assert.True(gm.b_IsClueActivated);
+        Assert.Equal(shown + 1, g.Host.Counters.Get("cluesShown"));
+    }
+
+    private static string? PointAt(GameHost g, Vector2 at, ButtonBoxPuzzle puzzle)
+    {
+        g.Host.Input.SetMousePosition(at);
+        g.Frames(1);
+        return new detectPuzzleClick_Vx().DetectPuzzleStateObjectsKeyboard(Layers.Mask(15), puzzle.Detector!.puzzleCamera)?.Name;
+    }
 }

@@ -23,16 +23,19 @@ public sealed class detectPuzzleClick_Vx
         if (objCamera == null || gm == null) return null;
         var hit = Cast(objCamera.ScreenPointToRay(Input.MousePosition), myLayer);
         if (hit == null || !Pressable(gm)) return null;
-        return TouchRig.GetKeyDown(gm.validationButtonKeyboard) || VRValidate(gm) ? hit : null;
+        bool pressed = TouchRig.GetKeyDown(gm.validationButtonKeyboard) || VRValidate(gm);
+        return pressed && !OverInterface(Input.MousePosition) ? hit : null;
     }
 
     public SceneObject? joystickCheckClick(int myLayer, ZQ_GlobalPuzzleManager_Vx? _globalPuzzleManager, Camera? objCamera)
     {
         var gm = _globalPuzzleManager;
         if (objCamera == null || gm == null) return null;
-        var hit = Cast(objCamera.ScreenPointToRay(PointerOrMouse(gm)), myLayer);
+        var at = PointerOrMouse(gm);
+        var hit = Cast(objCamera.ScreenPointToRay(at), myLayer);
         if (hit == null || !Pressable(gm)) return null;
-        return TouchRig.GetKeyDown(gm.validationButtonJoystick) || VRValidate(gm) ? hit : null;
+        bool pressed = TouchRig.GetKeyDown(gm.validationButtonJoystick) || VRValidate(gm);
+        return pressed && !OverInterface(at) ? hit : null;
     }
 
     /// <summary>The first touch begun this frame whose ray meets a piece (the pause flag does not hold touches).</summary>
@@ -45,7 +48,7 @@ public sealed class detectPuzzleClick_Vx
             var touch = Input.GetTouch(i);
             if (touch.Phase != TouchPhase.Began) continue;
             var hit = Cast(objCamera.ScreenPointToRay(touch.Position), myLayer);
-            if (hit != null && (gm == null || !gm.b_IsClueActivated)) return hit;
+            if (hit != null && (gm == null || !gm.b_IsClueActivated) && !OverInterface(touch.Position)) return hit;
         }
         return null;
     }
@@ -118,6 +121,14 @@ public sealed class detectPuzzleClick_Vx
 
     private static bool VRValidate(ZQ_GlobalPuzzleManager_Vx gm) =>
         gm.methodsListVRValidationDown.Count > 0 && gm.callMethods.Call_One_Bool_Method(gm.methodsListVRValidationDown, 0);
+
+    // A press on a button of the interface (the clue page's Close, a menu) is the interface's, not the puzzle's
+    // behind it: the page closes in the same frame, and the press must not click what it covered.
+    private static bool OverInterface(Vector2 screen)
+    {
+        var ui = UISystem.Get();
+        return ui != null && ui.IsPointerOverUI(screen);
+    }
 
     private static Vector2 PointerOrMouse(ZQ_GlobalPuzzleManager_Vx gm)
     {
