@@ -236,7 +236,7 @@ public sealed unsafe class GlRenderer : IRenderer, IDisposable
     /// <summary>The nearest lights whose range reaches the renderer's bounds; directional lights first.</summary>
     private void PickLights(int r)
     {
-        var b = _bounds[r];
+        var b = _renderers[r] is MeshRenderer { LightsFrom: not null } mr ? mr.LightingBounds : _bounds[r];
         int count = 0;
         int baseIdx = r * MaxLights;
         for (int li = 0; li < _lights.Count; li++)

@@ -303,6 +303,26 @@ public class GameManagerTests
         Assert.All(gm.WorldLamps.Where(l => l.Type == Lamp.type.Dark), l => Assert.Equal(cut, l.State));
     }
 
+    /// <summary>A power cut lights the player's flashlight in the tutorial as in a level: its light shines, not only its state.</summary>
+    [Theory]
+    [InlineData("Level")]
+    [InlineData("Tutorial")]
+    public void A_power_cut_lights_the_flashlight(string scene)
+    {
+        using var g = new GameHost(11);
+        LaunchSettings.Lights = GameManager.LightsHold.PowerCut;
+        GameplaySettings.SelectedLevel = 1;
+        g.Host.LoadSceneNow(scene);
+        g.Seconds(3, 0.1f);
+        var gm = GameManager.Instance!;
+        Assert.True(gm.ElectricityIsOff);
+        var flash = gm.Player!.GetComponentInChildren<Lamp>()!;
+        Assert.Equal(Lamp.type.Flashlight, flash.Type);
+        Assert.True(flash.State);
+        Assert.True(flash.Light!.Intensity > 0.5f, $"flashlight intensity {flash.Light.Intensity}");
+        Assert.True(flash.Light.SceneObject.ActiveInHierarchy && flash.Light.Enabled);
+    }
+
     [Fact]
     public void Chaser_strikes_cost_health_until_the_level_is_lost()
     {

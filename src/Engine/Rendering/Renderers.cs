@@ -30,6 +30,17 @@ public sealed class MeshRenderer : Renderer
     public Material? GetMaterial(int slot) => _materials.Length == 0 ? null : _materials[Math.Min(slot, _materials.Length - 1)];
     public void SetMaterial(int slot, Material? m) => _materials[slot] = m;
 
+    /// <summary>
+    /// Lights are chosen for this renderer as for <see cref="LightsFrom"/> (null: by its own bounds).
+    /// A piece set into a larger surface, a wall's panel, then shades exactly as the surface around
+    /// it: each renderer gets the few lights nearest its own bounds, and a small piece and the wall
+    /// it sits in got different sets where more lights were in reach, a hard-edged patch.
+    /// </summary>
+    public MeshRenderer? LightsFrom { get; set; }
+
+    /// <summary>The world bounds the renderer's lights are chosen by.</summary>
+    public Bounds LightingBounds => LightsFrom is { Mesh: not null } from && !ReferenceEquals(from, this) ? from.WorldBounds : WorldBounds;
+
     public Bounds WorldBounds
     {
         get

@@ -94,6 +94,8 @@ public sealed class Room : Behaviour
             }
             w.renderer = w.gameObject.AddComponent<MeshRenderer>();
             w.renderer.SharedMaterial = wallMat;
+            // The panel takes its wall's lights, or it shows as a patch lit otherwise.
+            if (w.breakableObject?.GetComponent<MeshRenderer>() is { } panelRenderer) panelRenderer.LightsFrom = w.renderer;
             w.mesh = new Mesh { Name = Name + " wall " + k };
             w.renderer.Mesh = w.mesh;
             w.collider1 = w.gameObject.AddComponent<BoxCollider>();
