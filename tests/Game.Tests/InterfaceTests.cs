@@ -209,6 +209,7 @@ public class InterfaceTests
         var xp = gs.ExpSystem!;
         Assert.Equal((411f, (float)xp.GetExperienceByLevel(5), 500f), (popup.ExpSlider!.MinValue, popup.ExpSlider.MaxValue, popup.ExpSlider.Value));
         Assert.Equal(3, g.Host.Counters.Get("levelUps"));
+        Assert.Equal(3, g.Host.Service<AudioSystem>().Played.Count(p => p.Clip == AudioSettings.Instance!.LevelUpSound!.Name));
     }
 
     [Theory]
@@ -367,5 +368,30 @@ public class MenuPointerTests
         g.Host.LoadSceneNow("MainMenu");
         g.Seconds(MainMenu.AutoplaySeconds + 0.2f);
         Assert.Equal("Tutorial", g.Host.ActiveScene.Name);
+    }
+}
+
+public class MainMenuSettingsTests
+{
+    [Fact]
+    public void Escape_closes_the_settings_over_the_menu_without_quitting()
+    {
+        using var g = new GameHost();
+        g.Host.LoadSceneNow("MainMenu");
+        g.Frames(2);
+        var menu = SceneObject.FindComponent<MainMenu>()!;
+        menu.OpenSettings();
+        g.Frames(1);
+        Assert.True(menu.Settings!.IsOpen);
+        Assert.False(menu.Buttons!.Interactable);
+        g.Host.Input.Tap(Key.Escape);
+        g.Frames(2);
+        Assert.False(menu.Settings.IsOpen);
+        Assert.False(g.Host.QuitRequested);
+        Assert.True(menu.Buttons.Interactable);
+        Assert.Same(menu.PlayButton, UISystem.Get()!.Selected);
+        g.Host.Input.Tap(Key.Escape);
+        g.Frames(1);
+        Assert.True(g.Host.QuitRequested);
     }
 }

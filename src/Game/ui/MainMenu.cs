@@ -110,7 +110,8 @@ public sealed class MainMenu : Behaviour
             if (Array.Exists(NoticeKeys, Input.GetKeyDown)) DismissNotice();
             return;
         }
-        if (Settings != null && Settings.IsOpen) return;
+        // Open, or closed by this frame's Escape, which is then not the menu's.
+        if ((Settings != null && Settings.IsOpen) || SettingsMenu.HoldsCancel) return;
         // The built-in player goes on from the menu by itself, as from the end panel.
         _shownFor += Time.UnscaledDeltaTime;
         if (LaunchSettings.Autoplay && _shownFor >= AutoplaySeconds) { _shownFor = float.MinValue; Play(); return; }

@@ -235,6 +235,8 @@ public static class InterfaceScreens
         panel.LosePanel = lose;
 
         panel.ExpPanel = ExpPopup(all.Transform);
+        // The sting at each level the bar reaches.
+        panel.ExpPanel.OnLevelUp.AddListener(panel, p => p.PlayLevelUpSound());
 
         var buttons = Fill("Buttons", all.Transform);
         panel.Buttons = buttons.AddComponent<CanvasGroup>();
