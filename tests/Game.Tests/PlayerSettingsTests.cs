@@ -180,6 +180,14 @@ public class PlayerSettingsTests
         g.Frames(2);
         Assert.Equal("Q", row.ValueText.Value);
         Assert.Equal(Key.Q, KeyBindings.Bound(KeyBindings.Keyboard[0]));
+        // A pad button lets a key row go without binding anything.
+        row.Button.Press();
+        g.Frames(1);
+        g.Host.Input.Tap(Key.GamepadButton1);
+        g.Frames(2);
+        Assert.False(more.WaitingForKey);
+        Assert.Equal(Key.Q, KeyBindings.Bound(KeyBindings.Keyboard[0]));
+        Assert.True(pause.Settings.IsOpen);
         g.Host.Input.Tap(Key.Escape);
         g.Frames(2);
         Assert.True(pause.Settings.IsOpen);

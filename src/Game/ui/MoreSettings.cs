@@ -80,6 +80,10 @@ public sealed class MoreSettings : Behaviour
             Stop();
             return;
         }
+        // A key row waited on from the pad: any pad button lets it go (the pad has no keys to give it).
+        if (!_waiting.Action.Gamepad)
+            for (var k = Key.GamepadButton0; k <= Key.GamepadButton19; k++)
+                if (input.GetPhysicalKeyDown(k)) { Stop(); return; }
         var from = _waiting.Action.Gamepad ? Key.GamepadButton0 : Key.Backspace;
         var to = _waiting.Action.Gamepad ? Key.GamepadButton19 : Key.LeftAlt;
         for (var k = from; k <= to; k++)
