@@ -32,6 +32,8 @@ public sealed class Player : MonoSingleton<Player>
     public WeaponHandler? _meleeRig;
     public Key _fireInput = Key.Mouse0;
     public States _state = States.normal;
+    /// <summary>Below this height a walking player has left the rooms (through a hole not yet repaired) and is set back.</summary>
+    public float fallLimit = -4f;
 
     [NonSerialized] public float _stateTimer;
     [NonSerialized] public Quaternion camRot = Quaternion.Identity;
@@ -72,7 +74,7 @@ public sealed class Player : MonoSingleton<Player>
     /// <summary>Number of valid entries of <see cref="shatterThresholds"/> for the current flight.</summary>
     public int ThresholdCount => _thresholdCount;
 
-    internal static readonly string[] CounterNames = ["itemsCollected", "keysPicked", "weaponsPicked", "shots", "hits", "reloads", "debrisBursts", "repairs", "flights", "ragdolls", "settlings"];
+    internal static readonly string[] CounterNames = ["itemsCollected", "keysPicked", "weaponsPicked", "shots", "hits", "reloads", "debrisBursts", "repairs", "flights", "ragdolls", "settlings", "fallRescues"];
 
     protected override void OnCreate()
     {
@@ -125,10 +127,32 @@ public sealed class Player : MonoSingleton<Player>
         {
             case States.flying: FlyStep(Time.DeltaTime); break;
             case States.standing_up: StandUpStep(Time.DeltaTime); break;
+            default: CatchFall(); break;
         }
         var weapon = CurrentWeapon;
         if (weapon != null && TouchRig.GetKeyDown(_fireInput)) weapon.TryFire();
     }
+
+    /// <summary>
+    /// A wall broken by a flight stays open onto nothing until its debris reassembles; a player who
+    /// walks out through it would fall for ever and the level could never end. He is set back just
+    /// inside the room he stands in, on its floor.
+    /// </summary>
+    private void CatchFall()
+    {
+        if (Transform.Position.Y >= fallLimit) return;
+        var room = DungeonGenerator.Instance?.CurrentRoom;
+        if (room == null || !room.visualized) return;
+        var c = room.Transform.Position;
+        var from = Transform.Position;
+        float mx = MathF.Max(0, room.size.X / 2 - RescueMargin), mz = MathF.Max(0, room.size.Y / 2 - RescueMargin);
+        Transform.Position = new Vector3(Math.Clamp(from.X, c.X - mx, c.X + mx), c.Y + 0.05f, Math.Clamp(from.Z, c.Z - mz, c.Z + mz));
+        if (rbody != null && !rbody.IsKinematic) rbody.Velocity = Vector3.Zero;
+        Counters.Count("fallRescues");
+        Log.Info($"The player fell out of {room.SceneObject.Name} at {from}: set back inside it.");
+    }
+
+    private const float RescueMargin = 0.8f;
 
     /// <summary>Throws the player backwards, away from <paramref name="lookTarget"/>'s side, through breaking walls into a far room.</summary>
     public void SendFlying(Vector3 lookTarget)
