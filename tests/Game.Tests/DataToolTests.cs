@@ -127,7 +127,7 @@ public sealed class DataToolTests : IDisposable
     public static TheoryData<string, byte[], string, string> OutsideInputs => new()
     {
         { "prefs.json", "{\"string\": {\"a\": \"\\ud800\"}}"u8.ToArray(), "show", "prefs.json: not JSON" },
-        { "prefs.json", "{\"int\": {\"a\": 1, \"a\": 2}}"u8.ToArray(), "show", "prefs.json: not JSON" },
+        { "prefs.json", "{\"int\": {\"a\": 1, \"a\": 2}}"u8.ToArray(), "show", "prefs.json: 'int.a' is repeated" },
         { "prefs.json", new byte[PreferenceStore.MaxFileBytes + 1], "show", "more than the 1 MB it can be" },
         { "0_Puzzles_1.dat", RecordWithMissingReference(), "show", "0_Puzzles_1.dat: not a serialised record object" },
         { "0_Puzzles_1.dat", RecordWithLengthMinusOne(), "show", "0_Puzzles_1.dat: not a serialised record object" },

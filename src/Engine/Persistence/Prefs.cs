@@ -85,15 +85,6 @@ public sealed class PreferenceStore
     private static JsonNode? FloatNode(float v) =>
         float.IsFinite(v) ? JsonValue.Create(v) : JsonValue.Create(v.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
-    private static bool TryReadFloat(JsonValue v, out float f)
-    {
-        if (v.TryGetValue(out double d)) { f = (float)d; return true; }
-        if (v.TryGetValue(out string? s) && s is "NaN" or "Infinity" or "-Infinity")
-            return float.TryParse(s, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out f);
-        f = 0;
-        return false;
-    }
-
     /// <summary>Replaces the contents with a parsed document; throws <see cref="FormatException"/> on bad input.</summary>
     public void FromJson(string json)
     {
@@ -105,39 +96,54 @@ public sealed class PreferenceStore
         }
     }
 
+    // Read as a stream of tokens: a document tree of many small keys took some 25 times the
+    // file's size; the maps alone take a few times.
     private void FromJsonChecked(string json)
     {
-        var root = JsonNode.Parse(json, documentOptions: new JsonDocumentOptions { AllowDuplicateProperties = false, MaxDepth = 16 });
-        if (root is not JsonObject obj) throw new FormatException("top level is not an object");
-        var ints = new Dictionary<string, int>();
-        var floats = new Dictionary<string, float>();
-        var strings = new Dictionary<string, string>();
-        foreach (var (section, node) in obj)
+        var bytes = System.Text.Encoding.UTF8.GetBytes(json);
+        var r = new Utf8JsonReader(bytes, new JsonReaderOptions { MaxDepth = 16 });
+        var ints = new Dictionary<string, int>(StringComparer.Ordinal);
+        var floats = new Dictionary<string, float>(StringComparer.Ordinal);
+        var strings = new Dictionary<string, string>(StringComparer.Ordinal);
+        var sections = new HashSet<string>(StringComparer.Ordinal);
+        if (!r.Read() || r.TokenType != JsonTokenType.StartObject) throw new FormatException("top level is not an object");
+        while (r.Read() && r.TokenType != JsonTokenType.EndObject)
         {
+            string section = r.GetString()!;
             if (section is not ("int" or "float" or "string")) throw new FormatException($"unknown section '{section}'");
-            if (node is not JsonObject map) throw new FormatException($"'{section}' is not an object");
-            foreach (var (key, value) in map)
+            if (!sections.Add(section)) throw new FormatException($"section '{section}' is repeated");
+            r.Read();
+            if (r.TokenType != JsonTokenType.StartObject) throw new FormatException($"'{section}' is not an object");
+            while (r.Read() && r.TokenType != JsonTokenType.EndObject)
             {
-                if (value is not JsonValue v) throw new FormatException($"'{section}.{key}' is not a value");
-                switch (section)
+                string key = r.GetString()!;
+                r.Read();
+                bool added = section switch
                 {
-                    case "int":
-                        if (!v.TryGetValue(out int i)) throw new FormatException($"'int.{key}' is not an integer");
-                        ints[key] = i; break;
-                    case "float":
-                        if (!TryReadFloat(v, out float f)) throw new FormatException($"'float.{key}' is not a number");
-                        floats[key] = f; break;
-                    case "string":
-                        if (!v.TryGetValue(out string? s)) throw new FormatException($"'string.{key}' is not a string");
-                        strings[key] = s; break;
-                    default: throw new FormatException($"unknown section '{section}'");
-                }
+                    "int" => r.TokenType == JsonTokenType.Number && r.TryGetInt32(out int i)
+                        ? ints.TryAdd(key, i) : throw new FormatException($"'int.{key}' is not an integer"),
+                    "float" => TryReadFloat(ref r, out float f)
+                        ? floats.TryAdd(key, f) : throw new FormatException($"'float.{key}' is not a number"),
+                    _ => r.TokenType == JsonTokenType.String
+                        ? strings.TryAdd(key, r.GetString()!) : throw new FormatException($"'string.{key}' is not a string"),
+                };
+                if (!added) throw new FormatException($"'{section}.{key}' is repeated");
             }
         }
+        if (r.Read()) throw new FormatException("text after the top-level object");
         _ints.Clear(); _floats.Clear(); _strings.Clear();
         foreach (var p in ints) _ints[p.Key] = p.Value;
         foreach (var p in floats) _floats[p.Key] = p.Value;
         foreach (var p in strings) _strings[p.Key] = p.Value;
+    }
+
+    private static bool TryReadFloat(ref Utf8JsonReader r, out float f)
+    {
+        if (r.TokenType == JsonTokenType.Number && r.TryGetDouble(out double d)) { f = (float)d; return true; }
+        if (r.TokenType == JsonTokenType.String && r.GetString() is "NaN" or "Infinity" or "-Infinity")
+            return float.TryParse(r.GetString(), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out f);
+        f = 0;
+        return false;
     }
 
     private void Load(ConsoleLog? log)
@@ -161,7 +167,14 @@ public sealed class PreferenceStore
         }
         catch (FormatException e) { problem = $"is unreadable ({e.Message})"; }
         catch (RefusedFileException e) { problem = $"is unreadable ({e.Message})"; }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { problem = $"could not be read ({e.Message})"; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Not damage (no permission, say): the file stays where it is and is not written over.
+            SaveBlocked = true;
+            UnreadableNotice = true;
+            log?.Write(LogLevel.Error, $"Preference file {_folder.PathOf(FileName)} could not be read ({e.Message}); it is left as it is and preferences will not be saved this run.");
+            return;
+        }
         // Never overwrite a file we could not read: move it aside, or refuse to save over it.
         try
         {
