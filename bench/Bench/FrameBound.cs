@@ -1,0 +1,433 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Runtime.InteropServices;
+using System.Text.Json;
+using Engine.Desktop;
+using Raylib_cs;
+using Material = Engine.Material;
+using Camera = Engine.Camera;
+using RlMaterial = Raylib_cs.Material;
+using RlMesh = Raylib_cs.Mesh;
+using RlTexture = Raylib_cs.Texture2D;
+
+namespace Bench;
+
+/// <summary>
+/// The game's windowed Level frame against a lower bound: a bare loop that draws the same view
+/// (the level's own meshes, textures and lights, taken from a running level) with the simplest
+/// lit shader. Runs each in its own process, alternating, and prints the ratio of their frames.
+///
+///     xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Bench -- frame-bound
+///     options: --seed N (3) --frames N (600 measured a run) --warmup N (120) --rounds N (3)
+///              --quality low|medium|high (the game's graphics quality; default the data file's)
+/// </summary>
+public static class FrameBound
+{
+    private const int Width = 1280, Height = 720;
+
+    public static int Run(string[] args)
+    {
+        var o = Options.Parse(args);
+        if (o.Child is { } child) return RunChild(child, o);
+        var game = new List<double>();
+        var bare = new List<double>();
+        var cpu = new Dictionary<string, List<double>> { ["game"] = new(), ["bare"] = new() };
+        string gl = "";
+        for (int round = 0; round < o.Rounds; round++)
+        {
+            foreach (var kind in new[] { "game", "bare" })
+            {
+                var (samples, renderer, cpuMs) = Spawn(kind, o);
+                if (samples is null) return 1;
+                cpu[kind].Add(cpuMs);
+                (kind == "game" ? game : bare).AddRange(samples);
+                if (renderer.Length > 0) gl = renderer;
+                Console.WriteLine($"round {round + 1} {kind}: p50 {Percentile(samples, 50):0.00} ms, p99 {Percentile(samples, 99):0.00} ms ({samples.Count} frames), CPU {cpuMs:0.00} ms a frame");
+            }
+        }
+        double g50 = Percentile(game, 50), g99 = Percentile(game, 99), b50 = Percentile(bare, 50), b99 = Percentile(bare, 99);
+        Console.WriteLine();
+        Console.WriteLine($"Machine: {Machine()}; OpenGL: {gl}; window {Width}x{Height}, no vertical sync");
+        Console.WriteLine($"Level seed {o.Seed}, {o.Rounds} rounds of {o.Frames} frames each after {o.Warmup} warm-up frames" + (o.Quality is null ? "" : $", quality {o.Quality}"));
+        Console.WriteLine($"game  p50 {g50,7:0.00} ms   p99 {g99,7:0.00} ms");
+        Console.WriteLine($"bare  p50 {b50,7:0.00} ms   p99 {b99,7:0.00} ms");
+        double gc = cpu["game"].Average(), bc = cpu["bare"].Average();
+        Console.WriteLine($"ratio p50 {g50 / b50,7:0.00}      p99 {g99 / b99,7:0.00}");
+        Console.WriteLine($"process CPU a frame: game {gc:0.00} ms, bare {bc:0.00} ms, ratio {gc / bc:0.00}");
+        return 0;
+    }
+
+    private sealed class Options
+    {
+        public int Seed = 3, Frames = 600, Warmup = 120, Rounds = 3;
+        public string? Child, Out, Quality;
+
+        public static Options Parse(string[] args)
+        {
+            var o = new Options();
+            for (int i = 0; i < args.Length; i++)
+            {
+                string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
+                switch (args[i])
+                {
+                    case "--seed": o.Seed = int.Parse(Next(), CultureInfo.InvariantCulture); break;
+                    case "--frames": o.Frames = int.Parse(Next(), CultureInfo.InvariantCulture); break;
+                    case "--warmup": o.Warmup = int.Parse(Next(), CultureInfo.InvariantCulture); break;
+                    case "--rounds": o.Rounds = int.Parse(Next(), CultureInfo.InvariantCulture); break;
+                    case "--quality": o.Quality = Next(); break;
+                    case "--child": o.Child = Next(); break;
+                    case "--out": o.Out = Next(); break;
+                    default: throw new ArgumentException($"Unknown option {args[i]}");
+                }
+            }
+            return o;
+        }
+
+        public IEnumerable<string> ChildArgs(string kind, string output)
+        {
+            yield return "frame-bound";
+            foreach (var a in new[] { "--seed", Seed.ToString(CultureInfo.InvariantCulture), "--frames", Frames.ToString(CultureInfo.InvariantCulture),
+                "--warmup", Warmup.ToString(CultureInfo.InvariantCulture), "--child", kind, "--out", output }) yield return a;
+            if (Quality is not null) { yield return "--quality"; yield return Quality; }
+        }
+    }
+
+    private static (List<double>? Samples, string Renderer, double CpuMs) Spawn(string kind, Options o)
+    {
+        string output = Path.Combine(Path.GetTempPath(), $"frame-bound-{Environment.ProcessId}-{kind}.json");
+        string self = Environment.ProcessPath!;
+        var psi = new ProcessStartInfo(self) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        if (Path.GetFileNameWithoutExtension(self) == "dotnet") psi.ArgumentList.Add(typeof(FrameBound).Assembly.Location);
+        foreach (var a in o.ChildArgs(kind, output)) psi.ArgumentList.Add(a);
+        // Mesa's drivers would otherwise wait for the display's refresh in both.
+        psi.Environment["vblank_mode"] = "0";
+        using var p = Process.Start(psi)!;
+        var err = p.StandardError.ReadToEndAsync();
+        string stdout = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        if (p.ExitCode != 0 || !File.Exists(output))
+        {
+            Console.Error.WriteLine($"The {kind} run failed (exit {p.ExitCode}):\n{stdout}\n{err.Result}");
+            return (null, "", 0);
+        }
+        var r = JsonSerializer.Deserialize<ChildResult>(File.ReadAllText(output))!;
+        File.Delete(output);
+        return (r.Frames.ToList(), r.Renderer, r.CpuMsPerFrame);
+    }
+
+    public sealed class ChildResult
+    {
+        public double[] Frames { get; set; } = [];
+        /// <summary>Process CPU time (all threads, the software rasteriser's included) per measured frame.</summary>
+        public double CpuMsPerFrame { get; set; }
+        public string Renderer { get; set; } = "";
+    }
+
+    internal static double Percentile(List<double> samples, double p)
+    {
+        if (samples.Count == 0) return 0;
+        var s = samples.ToArray();
+        Array.Sort(s);
+        int i = Math.Clamp((int)Math.Ceiling(p / 100.0 * s.Length) - 1, 0, s.Length - 1);
+        return s[i];
+    }
+
+    private static string Machine()
+    {
+        string cpu = "unknown CPU";
+        try
+        {
+            var line = File.ReadLines("/proc/cpuinfo").FirstOrDefault(l => l.StartsWith("model name", StringComparison.Ordinal));
+            if (line is not null) cpu = line[(line.IndexOf(':') + 1)..].Trim();
+        }
+        catch (IOException) { }
+        return $"{cpu}, {Environment.ProcessorCount} logical cores, {RuntimeInformation.OSDescription}";
+    }
+
+    // ---- the two children ----
+
+    private static EngineHost NewLevelHost(Options o)
+    {
+        var host = new EngineHost(new EngineOptions { Seed = o.Seed, InMemory = true, EchoLog = false, Scenes = GameScenes.Create() });
+        GameApp.Configure(host);
+        if (o.Quality is { } q)
+        {
+            if (!GraphicsQuality.TryParse(q, out var level)) throw new ArgumentException($"--quality {q}: one of {string.Join(", ", GraphicsQuality.Names)}");
+            GraphicsQuality.Set(host, level, remember: false);
+        }
+        return host;
+    }
+
+    private static int RunChild(string kind, Options o)
+    {
+        var samples = new List<double>(o.Frames);
+        string renderer = "";
+        var me = Process.GetCurrentProcess();
+        TimeSpan cpuStart = TimeSpan.Zero;
+        using var host = NewLevelHost(o);
+        if (kind == "game")
+        {
+            int n = 0;
+            // The game's own window loop, renderer and interface; the player stands at the level's start.
+            int code = DesktopApp.Run(host, () => host.LoadSceneNow("Level"), new DesktopSettings
+            {
+                Width = Width,
+                Height = Height,
+                VSync = false,
+                Frames = o.Warmup + o.Frames + 1,
+                AfterFrame = () =>
+                {
+                    // LastFrameMs is the previous frame, start to start.
+                    if (++n > o.Warmup + 1) samples.Add(host.LastFrameMs);
+                    if (n == o.Warmup + 1) { me.Refresh(); cpuStart = me.TotalProcessorTime; }
+                    if (n == 2) renderer = GlRendererName();
+                },
+            });
+            if (code != 0) return code;
+        }
+        else
+        {
+            host.LoadSceneNow("Level");
+            for (int i = 0; i < o.Warmup; i++) host.Frame(1f / 60f);
+            var view = LevelView.Take(host);
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            Raylib.InitWindow(Width, Height, "frame-bound bare");
+            try
+            {
+                using var bare = new BareLoop(view);
+                renderer = GlRendererName();
+                var clock = Stopwatch.StartNew();
+                long last = 0;
+                me.Refresh();
+                cpuStart = me.TotalProcessorTime;
+                for (int i = 0; i <= o.Frames; i++)
+                {
+                    long now = clock.ElapsedTicks;
+                    if (i > 0) samples.Add((now - last) * 1000.0 / Stopwatch.Frequency);
+                    last = now;
+                    bare.Draw();
+                }
+            }
+            finally { Raylib.CloseWindow(); }
+        }
+        me.Refresh();
+        double cpu = (me.TotalProcessorTime - cpuStart).TotalMilliseconds / Math.Max(1, samples.Count);
+        File.WriteAllText(o.Out!, JsonSerializer.Serialize(new ChildResult { Frames = samples.ToArray(), CpuMsPerFrame = cpu, Renderer = renderer }));
+        return 0;
+    }
+
+    [DllImport("libGL.so.1")]
+    private static extern IntPtr glGetString(uint name);
+
+    private static string GlRendererName()
+    {
+        try { return Marshal.PtrToStringAnsi(glGetString(0x1F01)) ?? ""; }
+        catch (DllNotFoundException) { return ""; }
+    }
+}
+
+/// <summary>What the main camera of a running level sees: its draws and lights.</summary>
+internal sealed class LevelView
+{
+    public required Camera Camera;
+    public readonly List<(MeshRenderer Renderer, int SubMesh, Material Material)> Draws = new();
+    public readonly List<Light> Lights = new();
+
+    public static LevelView Take(EngineHost host)
+    {
+        var cam = Camera.Main ?? throw new InvalidOperationException("The level has no main camera.");
+        var view = new LevelView { Camera = cam };
+        var proj = GlMath.Perspective(cam.FieldOfView, 1280f / 720f, cam.NearClip, cam.FarClip);
+        var planes = Frustum.Planes(GlMath.View(cam.Transform.WorldToLocal) * proj);
+        void Walk(SceneObject o)
+        {
+            if (!o.ActiveInHierarchy) return;
+            foreach (var c in o.Components)
+            {
+                if (c is MeshRenderer { Enabled: true, Mesh: not null } mr && (cam.CullingMask & (1 << o.Layer)) != 0 && Frustum.Visible(planes, mr.WorldBounds))
+                    for (int s = 0; s < mr.Mesh.SubMeshCount; s++) view.Draws.Add((mr, s, mr.GetMaterial(s) ?? new Material("Default")));
+                if (c is Light { Enabled: true, Intensity: > 0 } l) view.Lights.Add(l);
+            }
+            foreach (var child in o.Transform.Children) Walk(child.SceneObject);
+        }
+        foreach (var scene in new[] { host.ActiveScene, host.PersistentScene })
+            foreach (var root in scene.Roots) Walk(root);
+        // The lights nearest the eye, as many as the simple shader takes.
+        var eye = cam.Transform.Position;
+        view.Lights.Sort((a, b) => Vector3.DistanceSquared(a.Transform.Position, eye).CompareTo(Vector3.DistanceSquared(b.Transform.Position, eye)));
+        if (view.Lights.Count > BareLoop.MaxLights) view.Lights.RemoveRange(BareLoop.MaxLights, view.Lights.Count - BareLoop.MaxLights);
+        return view;
+    }
+}
+
+/// <summary>
+/// The lower bound: the view's draws front to back with one texture each, per-pixel diffuse
+/// light from the view's lamps with a range falloff, and fog. No normal maps, glow, vignette or grain.
+/// </summary>
+internal sealed unsafe class BareLoop : IDisposable
+{
+    public const int MaxLights = 8;
+
+    private const string Vertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform vec4 uvTransform;
+        out vec3 fragPos;
+        out vec2 fragTexCoord;
+        out vec3 fragNormal;
+        void main()
+        {
+            fragPos = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragTexCoord = vertexTexCoord * uvTransform.xy + uvTransform.zw;
+            fragNormal = mat3(matModel) * vertexNormal;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string Fragment = """
+        #version 330
+        in vec3 fragPos;
+        in vec2 fragTexCoord;
+        in vec3 fragNormal;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 viewPos;
+        uniform int lightCount;
+        uniform vec4 lightPos[8];
+        uniform vec4 lightColor[8];
+        uniform float fogDensity;
+        uniform vec3 fogColor;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 albedo = texture(texture0, fragTexCoord).rgb * colDiffuse.rgb;
+            vec3 n = normalize(fragNormal);
+            vec3 sum = albedo * 0.03;
+            for (int i = 0; i < lightCount; i++)
+            {
+                vec3 d = lightPos[i].xyz - fragPos;
+                float q = length(d) / lightColor[i].a;
+                float w = clamp(1.0 - q * q, 0.0, 1.0);
+                sum += albedo * lightColor[i].rgb * abs(dot(n, normalize(d))) * w * w;
+            }
+            float f = exp(-fogDensity * length(viewPos - fragPos));
+            finalColor = vec4(mix(fogColor, sum, f), 1.0);
+        }
+        """;
+
+    private readonly struct DrawItem(RlMesh[] parts, RlTexture texture, Vector4 color, Vector4 uv, Matrix4x4 model, float distance, bool additive)
+    {
+        public readonly RlMesh[] Parts = parts;
+        public readonly RlTexture Texture = texture;
+        public readonly Vector4 Color = color, Uv = uv;
+        public readonly Matrix4x4 Model = model;
+        public readonly float Distance = distance;
+        public readonly bool Additive = additive;
+    }
+
+    private readonly GpuResources _gpu = new();
+    private readonly Shader _shader;
+    private RlMaterial _material;
+    private readonly List<DrawItem> _draws = new();
+    private readonly Matrix4x4 _proj, _view;
+    private readonly int _locUv, _locColor;
+
+    public BareLoop(LevelView v)
+    {
+        _shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
+        _material = Raylib.LoadMaterialDefault();
+        _material.Shader = _shader;
+        _locUv = Raylib.GetShaderLocation(_shader, "uvTransform");
+        _locColor = Raylib.GetShaderLocation(_shader, "colDiffuse");
+        var cam = v.Camera;
+        var eye = cam.Transform.Position;
+        _proj = GlMath.Perspective(cam.FieldOfView, 1280f / 720f, cam.NearClip, cam.FarClip);
+        _view = GlMath.View(cam.Transform.WorldToLocal);
+        foreach (var (mr, sub, m) in v.Draws)
+        {
+            var parts = _gpu.Mesh(mr.Mesh!).Parts;
+            if (sub >= parts.Length || parts[sub].Length == 0) continue;
+            var c = m.Shader == ShaderKind.Emissive ? m.EmissionColor : m.Color;
+            _draws.Add(new DrawItem(parts[sub], _gpu.Texture(m.MainTexture), c.ToVector4(), new Vector4(m.TextureScale, m.TextureOffset.X, m.TextureOffset.Y),
+                Matrix4x4.Transpose(mr.Transform.LocalToWorld), Vector3.DistanceSquared(eye, mr.WorldBounds.Center),
+                m.Shader is ShaderKind.LightShaft or ShaderKind.Transparent));
+        }
+        _draws.Sort((a, b) => a.Additive != b.Additive ? a.Additive.CompareTo(b.Additive) : a.Distance.CompareTo(b.Distance));
+        int n = v.Lights.Count;
+        var pos = new Vector4[Math.Max(n, 1)];
+        var col = new Vector4[Math.Max(n, 1)];
+        for (int i = 0; i < n; i++)
+        {
+            var l = v.Lights[i];
+            pos[i] = new Vector4(l.Transform.Position, 0);
+            col[i] = new Vector4(l.Color.R * l.Intensity, l.Color.G * l.Intensity, l.Color.B * l.Intensity, MathF.Max(l.Range, 1e-3f));
+        }
+        Raylib.SetShaderValue(_shader, Raylib.GetShaderLocation(_shader, "lightCount"), n, ShaderUniformDataType.Int);
+        Raylib.SetShaderValueV(_shader, Raylib.GetShaderLocation(_shader, "lightPos"), pos, ShaderUniformDataType.Vec4, n);
+        Raylib.SetShaderValueV(_shader, Raylib.GetShaderLocation(_shader, "lightColor"), col, ShaderUniformDataType.Vec4, n);
+        Raylib.SetShaderValue(_shader, Raylib.GetShaderLocation(_shader, "viewPos"), eye, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, Raylib.GetShaderLocation(_shader, "fogDensity"), cam.FogDensity, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_shader, Raylib.GetShaderLocation(_shader, "fogColor"), new Vector3(cam.FogColor.R, cam.FogColor.G, cam.FogColor.B), ShaderUniformDataType.Vec3);
+    }
+
+    public int DrawCount => _draws.Count;
+
+    public void Draw()
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+        Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60, CameraProjection.Perspective));
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(_proj));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(_view));
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+        bool blending = false;
+        foreach (var d in _draws)
+        {
+            if (d.Additive && !blending) { Rlgl.DisableDepthMask(); Raylib.BeginBlendMode(BlendMode.Additive); blending = true; }
+            _material.Maps[0].Texture = d.Texture;
+            Raylib.SetShaderValue(_shader, _locUv, d.Uv, ShaderUniformDataType.Vec4);
+            Raylib.SetShaderValue(_shader, _locColor, d.Color, ShaderUniformDataType.Vec4);
+            foreach (var p in d.Parts) Raylib.DrawMesh(p, _material, d.Model);
+        }
+        if (blending) { Raylib.EndBlendMode(); Rlgl.EnableDepthMask(); }
+        Raylib.EndMode3D();
+        Raylib.EndDrawing();
+    }
+
+    public void Dispose()
+    {
+        _gpu.Dispose();
+        Raylib.UnloadShader(_shader);
+        Raylib.MemFree(_material.Maps);
+    }
+}
+
+/// <summary>View-frustum planes and the box test the renderer uses.</summary>
+internal static class Frustum
+{
+    public static Vector4[] Planes(Matrix4x4 m)
+    {
+        var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
+        var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
+        var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
+        var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
+        return [c4 + c1, c4 - c1, c4 + c2, c4 - c2, c4 + c3, c4 - c3];
+    }
+
+    public static bool Visible(Vector4[] planes, Bounds b)
+    {
+        var e = b.Extents;
+        foreach (var p in planes)
+        {
+            var n = new Vector3(p.X, p.Y, p.Z);
+            float r = MathF.Abs(n.X) * e.X + MathF.Abs(n.Y) * e.Y + MathF.Abs(n.Z) * e.Z;
+            if (Vector3.Dot(n, b.Center) + p.W < -r) return false;
+        }
+        return true;
+    }
+}
