@@ -27,16 +27,13 @@ public sealed unsafe class GlRenderer : IRenderer, IDisposable
     private RlMaterial _material;
     private readonly Locations _loc;
 
-    private readonly List<Camera> _cameras = new();
-    private readonly List<Light> _lights = new();
-    private readonly List<Renderer> _renderers = new();
-    private readonly List<Bounds> _bounds = new();
-    private int[] _lightIndex = new int[64 * MaxLights];
-    private int[] _lightCount = new int[64];
+    private readonly SceneGather _scene = new();
+    private List<Camera> _cameras => _scene.Cameras;
+    private List<Renderer> _renderers => _scene.Renderers;
+    private List<Bounds> _bounds => _scene.Bounds;
     private readonly List<DrawItem> _opaque = new();
     private readonly List<DrawItem> _blended = new();
     private readonly Vector4[] _lp = new Vector4[MaxLights], _ld = new Vector4[MaxLights], _lc = new Vector4[MaxLights];
-    private readonly float[] _scoreScratch = new float[MaxLights];
     private readonly Vector4[] _planes = new Vector4[6];
     private readonly List<IOverlay> _overlays = new();
     private static readonly Comparison<Camera> s_cameraOrder = CompareCameras;
@@ -44,6 +41,8 @@ public sealed unsafe class GlRenderer : IRenderer, IDisposable
     private static readonly Comparison<DrawItem> s_blendOrder = CompareBlended;
     private static readonly Material s_defaultMaterial = new("Default") { Color = new Color(0.6f, 0.6f, 0.6f) };
     private int _uploadedLightsFor = -1;
+    private RenderSettings _settings = new();
+    private RenderTexture2D _scaled;
     private bool _disposed;
     private int _frame;
 
@@ -65,6 +64,7 @@ public sealed unsafe class GlRenderer : IRenderer, IDisposable
         public readonly int NormalMapped = Raylib.GetShaderLocation(s, "normalMapped");
         public readonly int Grain = Raylib.GetShaderLocation(s, "grain");
         public readonly int Frame = Raylib.GetShaderLocation(s, "frame");
+        public readonly int AirGlowOn = Raylib.GetShaderLocation(s, "airGlowOn");
         public readonly int Mirrored = Raylib.GetShaderLocation(s, "mirrored");
         public readonly int UvTransform = Raylib.GetShaderLocation(s, "uvTransform");
         public readonly int ViewPos = Raylib.GetShaderLocation(s, "viewPos");
@@ -130,7 +130,8 @@ public sealed unsafe class GlRenderer : IRenderer, IDisposable
         _frame = frame;
         _gpu.BeginFrame(frame);
         DrawCalls = 0;
-        Collect(host);
+        _scene.Collect(host);
+        _settings = RenderSettings.Of(host);
         int sw = Raylib.GetRenderWidth(), sh = Raylib.GetRenderHeight();
         Raylib.ClearBackground(new RlColor(0, 0, 0, 255));
         _cameras.Sort(s_cameraOrder);
@@ -144,7 +145,7 @@ public sealed unsafe class GlRenderer : IRenderer, IDisposable
                 Raylib.EndTextureMode();
                 _gpu.ReadBack(rt, frame);
             }
-            else RenderCamera(cam, sw, sh, Vignette, Grain);
+            else RenderScaled(cam, sw, sh);
         }
         foreach (var o in _overlays)
         {
@@ -157,6 +158,31 @@ public sealed unsafe class GlRenderer : IRenderer, IDisposable
             CaptureNextFrame = false;
             LastCapture = Capture(sw, sh);
         }
+    }
+
+    // A screen camera at a render scale below 1 draws into a smaller target, stretched over the window.
+    private void RenderScaled(Camera cam, int sw, int sh)
+    {
+        float grain = _settings.Grain ? Grain : 0f;
+        float scale = _settings.RenderScale;
+        int w = Math.Max(1, (int)MathF.Round(sw * scale)), h = Math.Max(1, (int)MathF.Round(sh * scale));
+        if (w >= sw && h >= sh)
+        {
+            RenderCamera(cam, sw, sh, Vignette, grain);
+            return;
+        }
+        if (_scaled.Id == 0 || _scaled.Texture.Width != w || _scaled.Texture.Height != h)
+        {
+            if (_scaled.Id != 0) Raylib.UnloadRenderTexture(_scaled);
+            _scaled = Raylib.LoadRenderTexture(w, h);
+            Raylib.SetTextureFilter(_scaled.Texture, TextureFilter.Bilinear);
+        }
+        Raylib.BeginTextureMode(_scaled);
+        Raylib.ClearBackground(new RlColor(0, 0, 0, 255));
+        RenderCamera(cam, w, h, Vignette, grain);
+        Raylib.EndTextureMode();
+        // Render targets are stored bottom row first: flip while stretching.
+        Raylib.DrawTexturePro(_scaled.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, sw, sh), Vector2.Zero, 0, new RlColor(255, 255, 255, 255));
     }
 
     private static Texture2D Capture(int w, int h)
@@ -176,54 +202,6 @@ public sealed unsafe class GlRenderer : IRenderer, IDisposable
 
     // ---- gathering ----
 
-    private void Collect(EngineHost host)
-    {
-        _cameras.Clear(); _lights.Clear(); _renderers.Clear(); _bounds.Clear();
-        Walk(host.ActiveScene);
-        Walk(host.PersistentScene);
-        int n = _renderers.Count;
-        if (_lightCount.Length < n)
-        {
-            _lightCount = new int[n * 2];
-            _lightIndex = new int[n * 2 * MaxLights];
-        }
-        for (int i = 0; i < n; i++) PickLights(i);
-    }
-
-    private void Walk(Scene scene)
-    {
-        var roots = scene.Roots;
-        for (int i = 0; i < roots.Count; i++) Walk(roots[i]);
-    }
-
-    private void Walk(SceneObject o)
-    {
-        if (!o.ActiveInHierarchy) return;
-        var comps = o.Components;
-        for (int i = 0; i < comps.Count; i++)
-        {
-            switch (comps[i])
-            {
-                case MeshRenderer mr when mr.Enabled && mr.Mesh is not null:
-                    _renderers.Add(mr);
-                    _bounds.Add(mr.WorldBounds);
-                    break;
-                case SpriteRenderer sr when sr.Enabled && sr.Sprite is not null:
-                    _renderers.Add(sr);
-                    _bounds.Add(SpriteBounds(sr));
-                    break;
-                case Light l when l.Enabled && l.Intensity > 0:
-                    _lights.Add(l);
-                    break;
-                case Camera c when c.Enabled:
-                    _cameras.Add(c);
-                    break;
-            }
-        }
-        var children = o.Transform.Children;
-        for (int i = 0; i < children.Count; i++) Walk(children[i].SceneObject);
-    }
-
     private static int CompareCameras(Camera a, Camera b)
     {
         int ta = a.TargetTexture is null ? 1 : 0, tb = b.TargetTexture is null ? 1 : 0;
@@ -232,50 +210,6 @@ public sealed unsafe class GlRenderer : IRenderer, IDisposable
 
     private static int CompareBlended(DrawItem a, DrawItem b) =>
         a.SortingOrder != b.SortingOrder ? a.SortingOrder.CompareTo(b.SortingOrder) : b.Distance.CompareTo(a.Distance);
-
-    /// <summary>The nearest lights whose range reaches the renderer's bounds; directional lights first.</summary>
-    private void PickLights(int r)
-    {
-        var b = _renderers[r] is MeshRenderer { LightsFrom: not null } mr ? mr.LightingBounds : _bounds[r];
-        int count = 0;
-        int baseIdx = r * MaxLights;
-        for (int li = 0; li < _lights.Count; li++)
-        {
-            var l = _lights[li];
-            float score;
-            if (l.Type == LightType.Directional) score = -1f;
-            else
-            {
-                var p = l.Transform.Position;
-                var closest = Vector3.Clamp(p, b.Min, b.Max);
-                float d = Vector3.Distance(p, closest);
-                if (d > l.Range) continue;
-                score = d / MathF.Max(l.Intensity, 1e-3f);
-            }
-            int at = count < MaxLights ? count : MaxLights;
-            while (at > 0 && _scoreScratch[at - 1] > score) at--;
-            if (at >= MaxLights) continue;
-            int last = Math.Min(count, MaxLights - 1);
-            for (int k = last; k > at; k--)
-            {
-                _scoreScratch[k] = _scoreScratch[k - 1];
-                _lightIndex[baseIdx + k] = _lightIndex[baseIdx + k - 1];
-            }
-            _scoreScratch[at] = score;
-            _lightIndex[baseIdx + at] = li;
-            if (count < MaxLights) count++;
-        }
-        _lightCount[r] = count;
-    }
-
-    private static Bounds SpriteBounds(SpriteRenderer sr)
-    {
-        var s = sr.Sprite!;
-        var size = new Vector3(s.Rect.Z, s.Rect.W, 0) / MathF.Max(s.PixelsPerUnit, 1e-3f);
-        var scale = sr.Transform.LossyScale;
-        float radius = (size * scale).Length() * 0.5f;
-        return new Bounds(sr.Transform.Position, new Vector3(radius * 2));
-    }
 
     // ---- one camera ----
 
@@ -297,6 +231,9 @@ public sealed unsafe class GlRenderer : IRenderer, IDisposable
             var b = _bounds[i];
             if (!Visible(b)) continue;
             float dist = Vector3.DistanceSquared(eye, b.Center);
+            // Opaque draws go nearest first by the nearest point of their bounds: a room's own walls
+            // come before what lies behind them, which the depth test then rejects before shading.
+            float near = Vector3.DistanceSquared(eye, Vector3.Clamp(eye, b.Min, b.Max));
             if (r is SpriteRenderer sr)
             {
                 _blended.Add(new DrawItem { Renderer = i, SubMesh = -1, Material = s_defaultMaterial, Distance = dist, SortingOrder = sr.SortingOrder });
@@ -307,9 +244,8 @@ public sealed unsafe class GlRenderer : IRenderer, IDisposable
             for (int s = 0; s < subs; s++)
             {
                 var m = mr.GetMaterial(s) ?? s_defaultMaterial;
-                var item = new DrawItem { Renderer = i, SubMesh = s, Material = m, Distance = dist };
-                if (m.Shader is ShaderKind.LightShaft or ShaderKind.Transparent) _blended.Add(item);
-                else _opaque.Add(item);
+                if (m.Shader is ShaderKind.LightShaft or ShaderKind.Transparent) _blended.Add(new DrawItem { Renderer = i, SubMesh = s, Material = m, Distance = dist });
+                else _opaque.Add(new DrawItem { Renderer = i, SubMesh = s, Material = m, Distance = near });
             }
         }
         _opaque.Sort(s_opaqueOrder);
@@ -329,6 +265,7 @@ public sealed unsafe class GlRenderer : IRenderer, IDisposable
             Raylib.SetShaderValue(_shader, _loc.Vignette, vignette, ShaderUniformDataType.Float);
             Raylib.SetShaderValue(_shader, _loc.Grain, grain, ShaderUniformDataType.Float);
             Raylib.SetShaderValue(_shader, _loc.Frame, _frame, ShaderUniformDataType.Int);
+            Raylib.SetShaderValue(_shader, _loc.AirGlowOn, _settings.AirGlow ? 1 : 0, ShaderUniformDataType.Int);
         }
         _uploadedLightsFor = -1;
         Rlgl.EnableDepthTest();
@@ -411,7 +348,7 @@ public sealed unsafe class GlRenderer : IRenderer, IDisposable
         if (!_lit) return;
         _material.Maps[1].Texture = emissionMap is null ? GpuResources.White : _gpu.Texture(emissionMap);
         // Normal maps hold directions, not colours: their mip levels are averaged as stored.
-        bool bumped = normalMap is not null && kind is ShaderKind.Lit or ShaderKind.Emissive;
+        bool bumped = normalMap is not null && _settings.NormalDetail && kind is ShaderKind.Lit or ShaderKind.Emissive;
         _material.Maps[2].Texture = bumped ? _gpu.Texture(normalMap, linear: true) : GpuResources.White;
         Raylib.SetShaderValue(_shader, _loc.NormalMapped, bumped ? 1 : 0, ShaderUniformDataType.Int);
         Raylib.SetShaderValue(_shader, _loc.BaseColor, color.ToVector4(), ShaderUniformDataType.Vec4);
@@ -438,10 +375,10 @@ public sealed unsafe class GlRenderer : IRenderer, IDisposable
     private void UploadLights(int r)
     {
         _uploadedLightsFor = r;
-        int n = _lightCount[r];
+        int n = _scene.LightCount(r);
         for (int k = 0; k < n; k++)
         {
-            var l = _lights[_lightIndex[r * MaxLights + k]];
+            var l = _scene.LightOf(r, k);
             var t = l.Transform;
             float type = l.Type switch { LightType.Spot => 1, LightType.Directional => 2, _ => 0 };
             _lp[k] = new Vector4(t.Position, type);
@@ -495,6 +432,7 @@ public sealed unsafe class GlRenderer : IRenderer, IDisposable
         if (_disposed) return;
         _disposed = true;
         _gpu.Dispose();
+        if (_scaled.Id != 0) Raylib.UnloadRenderTexture(_scaled);
         if (_lit) Raylib.UnloadShader(_shader);
         // The default material's maps array is ours; its shader and textures belong to the library.
         Raylib.MemFree(_material.Maps);

@@ -56,6 +56,7 @@ public static class ShaderSource
         uniform vec2 viewportSize;
         uniform float vignette;
         uniform float grain;
+        uniform int airGlowOn;
         uniform int frame;
         uniform int lightCount;
         uniform vec4 lightPos[MAX_LIGHTS];   // xyz position, w type (0 point, 1 spot, 2 directional)
@@ -74,6 +75,8 @@ public static class ShaderSource
         vec3 shoulder(vec3 c)
         {
             float peak = max(c.r, max(c.g, c.b));
+            // Most of the picture is below the knee, where the curve changes nothing.
+            if (peak <= 0.75) return c;
             c += vec3(max(peak - 1.0, 0.0) * 0.35);
             vec3 over = max(c - 0.75, 0.0);
             return min(c, 0.75) + 0.25 * (1.0 - exp(-over / 0.25));
@@ -112,14 +115,21 @@ public static class ShaderSource
                 {
                     vec3 d = lightPos[i].xyz - fragPos;
                     float dist = length(d);
+                    // Past its range a lamp adds nothing: skip the rest of its terms.
+                    if (dist >= lightColor[i].a) continue;
                     l = d / max(dist, 1e-4);
                     att = attenuation(dist, lightColor[i].a);
                     if (lightPos[i].w > 0.5) att *= cone(dot(-l, lightDir[i].xyz), lightDir[i].w);
+                    if (att <= 0.0) continue;
                 }
                 // Wrapped a little, so the side of a box turned from the lamp is dim, not black.
                 float ndl = max((dot(n, l) + 0.1) / 1.1, 0.0);
+                if (ndl <= 0.0) continue;
                 vec3 h = normalize(l + v);
-                float highlight = pow(max(dot(n, h), 0.0), 32.0) * 0.15;
+                // pow(x, 32) by squaring.
+                float s = max(dot(n, h), 0.0);
+                s *= s; s *= s; s *= s; s *= s; s *= s;
+                float highlight = s * 0.15;
                 sum += lightColor[i].rgb * att * (albedo * ndl + vec3(highlight) * ndl);
             }
             return sum;
@@ -140,9 +150,11 @@ public static class ShaderSource
                 // A lamp behind the surface lights no air on this side of it.
                 if (b > along && dot(n, lightPos[i].xyz - fragPos) < 0.0) continue;
                 float h = max(sqrt(max(dot(toLight, toLight) - b * b, 0.0)), 0.08);
-                float inside = (atan((along - b) / h) + atan(b / h)) / h;
                 float r = max(lightColor[i].a, 1e-3);
                 float reach = clamp(1.0 - h / (0.5 * r), 0.0, 1.0);
+                // Rays passing far from the lamp see none of its glow: no arc tangents for them.
+                if (reach <= 0.0) continue;
+                float inside = (atan((along - b) / h) + atan(b / h)) / h;
                 sum += lightColor[i].rgb * inside * reach * reach;
             }
             return sum * (0.02 + 0.6 * fogDensity) * 0.12;
@@ -171,15 +183,20 @@ public static class ShaderSource
             vec2 p = gl_FragCoord.xy / viewportSize - 0.5;
             p.x *= viewportSize.x / viewportSize.y * 0.75;
             float r = length(p);
+            if (r <= 0.25) return 1.0;
             float k = 1.0 - vignette * smoothstep(0.25, 0.9, r);
             return k * k;
         }
 
         // Fine film grain; it also dithers the dark gradients that 8 bits would band.
+        // An integer hash of the pixel and the frame: white noise without a sine per pixel.
         float noise()
         {
-            vec2 p = gl_FragCoord.xy + vec2(float(frame % 64) * 37.0, float(frame % 61) * 11.0);
-            return fract(sin(dot(p, vec2(12.9898, 78.233))) * 43758.5453) - 0.5;
+            uvec2 q = uvec2(gl_FragCoord.xy) + uvec2(uint(frame % 64) * 37u, uint(frame % 61) * 11u);
+            uint h = q.x * 1597334677u ^ q.y * 3812015801u;
+            h = (h ^ (h >> 16)) * 2246822519u;
+            h ^= h >> 13;
+            return float(h >> 8) * (1.0 / 16777216.0) - 0.5;
         }
 
         vec3 finish(vec3 e)
@@ -224,7 +241,8 @@ public static class ShaderSource
             vec3 e = emission;
             if (emissionMapped == 1) e *= decode(texture(texture1, fragTexCoord).rgb);
             c += e;
-            c = mix(fogColor, c, fog) + airGlow(dist, face);
+            c = mix(fogColor, c, fog);
+            if (airGlowOn == 1) c += airGlow(dist, face);
             finalColor = vec4(finish(encode(shoulder(c * vignetteFactor()))), 1.0);
         }
         """;

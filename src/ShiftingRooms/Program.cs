@@ -44,6 +44,8 @@ public static class Program
         var flyAt = WholeNumber("--fly-at", "Developer: the player is sent flying at frame N of the first level played, the attacker 3 m in front of him", min: 1);
         var meet = new Option<string?>("--meet") { Description = "Developer: the first level played puts the stalker or the chaser 3 m in front of the player, facing him", HelpName = "stalker|chaser" };
         meet.AcceptOnlyFromAmong("stalker", "chaser");
+        var quality = new Option<string?>("--quality") { Description = "Graphics quality for this run: picture scale and costly effects (default: the player's choice, else the data file's)", HelpName = "low|medium|high" };
+        quality.AcceptOnlyFromAmong([.. GraphicsQuality.Names]);
         var puzzleRecords = new Option<string?>("--puzzle-records") { Description = "Developer: keep the puzzles' scene records in record files (the default) or in the preference store", HelpName = "files|prefs" };
         puzzleRecords.AcceptOnlyFromAmong("files", "prefs");
         dataDir.Validators.Add(r =>
@@ -54,7 +56,7 @@ public static class Program
         });
         var cmd = new RootCommand("Shifting Rooms: a first-person horror puzzle game.\n\nIn the window F11 toggles full screen. Exit codes: 0 done; 1 \"data reset\" answered no, or a data command failed through no fault of its input; 2 bad input (an option, a scene, an output path, a data file or folder) or no display (run under xvfb-run -a, or use --headless).")
         {
-            seed, dataDir, scene, headless, frames, screenshot, report, level, autoplay, lights, winAt, loseAt, pauseAt, arm, flyAt, meet, puzzleRecords,
+            seed, dataDir, scene, headless, frames, screenshot, report, level, autoplay, lights, winAt, loseAt, pauseAt, arm, flyAt, meet, puzzleRecords, quality,
         };
         // Headless frames are never drawn, so a screenshot would wait for a frame that never comes.
         cmd.Validators.Add(r =>
@@ -98,6 +100,7 @@ public static class Program
                 _ => LaunchSettings.MeetEnemy.None,
             },
             PuzzleRecordsInPrefs = r.GetValue(puzzleRecords) is { } pr ? pr == "prefs" : null,
+            Quality = GraphicsQuality.TryParse(r.GetValue(quality), out var q) ? q : null,
         }));
         foreach (var sub in ToolCommands.Create(dataDir)) cmd.Subcommands.Add(sub);
         return cmd;

@@ -20,4 +20,6 @@ public sealed class RunOptions
     public LaunchSettings.MeetEnemy Meet { get; init; }
     /// <summary>Puzzle scene records in the preference store (true), in files (false), or as the kit's settings say (null).</summary>
     public bool? PuzzleRecordsInPrefs { get; init; }
+    /// <summary>Graphics quality for this run only (null: the stored choice or the data file's default).</summary>
+    public GraphicsQuality.Level? Quality { get; init; }
 }

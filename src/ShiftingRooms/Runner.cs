@@ -15,6 +15,8 @@ public static class Runner
         {
             ProceduralContent.Store = cache;
             GameApp.Configure(host);
+            if (o.Quality is { } q) GraphicsQuality.Set(host, q, remember: false);
+            else GraphicsQuality.ApplyCurrent(host);
             if (o.Level is { } lv) LaunchSettings.Level = lv;
             LaunchSettings.Autoplay = o.Autoplay;
             LaunchSettings.Lights = o.Lights;

@@ -28,6 +28,7 @@ public sealed partial class CommandLineTests
         { ["--scene", "Nope", "--headless"], "Unknown scene 'Nope'. Scenes: Boot, MainMenu, Level, Tutorial, Showcase" },
         { ["--frames", "many"], "'many'" },
         { ["--bogus"], "--bogus" },
+        { ["--quality", "ultra"], "ultra" },
         { ["--level", "0", "--headless"], "--level must be 1 or more" },
         { ["--level", "2147483647", "--headless"], "--level must be 10000 or less" },
         { ["--frames", "0", "--headless"], "--frames must be 1 or more" },

@@ -81,6 +81,13 @@ public sealed class Light : Behaviour
     public float SpotAngle { get; set; } = 30f;
 }
 
+/// <summary>
+/// Marks a room for the renderer: lights under it light only what is under it, and what is under
+/// it is lit only by its own lights and by lights in no room (a torch). Walls keep a lamp's light
+/// in its room instead of letting it through into the next.
+/// </summary>
+public sealed class LightingRoom : Behaviour { }
+
 public enum CameraClear { SolidColor, Nothing }
 
 /// <summary>A perspective camera looking along its object's forward (+z).</summary>

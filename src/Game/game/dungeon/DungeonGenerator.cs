@@ -197,6 +197,8 @@ public sealed class DungeonGenerator : MonoSingleton<DungeonGenerator>, IDungeon
                 // Kept under the generator: thousands of scene roots would slow every new object.
                 o.Transform.SetParent(Transform, false);
                 var room = o.AddComponent<Room>();
+                // Its lamps light its own walls only, not the next room's through them.
+                o.AddComponent<LightingRoom>();
                 room.Initialize(wallMat, floorMat, ceilingMaterial, roomAdditionalPrefab);
                 room.doorPositions = new float[4];
                 room.doors = new Door?[4];

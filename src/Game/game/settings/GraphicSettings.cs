@@ -24,12 +24,15 @@ public sealed class GraphicSettings : EasySettingsProvider<GraphicSettings>
     private float _wallBreakShakeIntensity = 0.5f;
     private float _wallBreakShakeDecay = 0.5f;
     private MaterialPair[] _materialPairs = [];
+    private GraphicsQuality.Level _defaultQuality = GraphicsQuality.Level.High;
 
 #pragma warning disable CA1819 // designer arrays are handed out as they are
     public MaterialPair[] MaterialPairs => _materialPairs;
 #pragma warning restore CA1819
     public float WallBreakShakeIntensity => _wallBreakShakeIntensity;
     public float WallBreakShakeDecay => _wallBreakShakeDecay;
+    /// <summary>The graphics quality until the player chooses one (GraphicsQuality).</summary>
+    public GraphicsQuality.Level DefaultQuality => _defaultQuality;
 
     public override void RuntimeInit() => _instance = this;
 
@@ -42,6 +45,9 @@ public sealed class GraphicSettings : EasySettingsProvider<GraphicSettings>
             s._wallBreakShakeIntensity = w.Float("intensity", 0.5f, 0, 10);
             s._wallBreakShakeDecay = w.Float("decay", 0.5f, 0.001f, 100);
         }
+        string quality = r.String("quality", "high");
+        if (!GraphicsQuality.TryParse(quality, out s._defaultQuality))
+            throw r.Fail("quality", $"\"{quality}\" is not one of {string.Join(", ", GraphicsQuality.Names)}");
         var materials = new Dictionary<string, Material>(StringComparer.Ordinal);
         if (r.Has("materials"))
         {
