@@ -208,9 +208,16 @@ public static class DebrisContent
             ProceduralSounds.Get(ProceduralSounds.ShatterWood), new Vector2(DungeonTemplates.TileSize / 2, DungeonTemplates.WallHeight));
 
     /// <summary>The door's stand-in: its leaf in 15 or more pieces of dark wood, burst by force on their convex shapes.</summary>
-    public static ShatteredObject DoorLeaf() =>
-        Build("Door Debris", DungeonTemplates.DoorSize, 3, 5, ProceduralMaterials.Get(ProceduralMaterials.DarkWood), physics: true, levelWall: false,
+    public static ShatteredObject DoorLeaf()
+    {
+        var s = Build("Door Debris", DungeonTemplates.DoorSize, 3, 5, ProceduralMaterials.Get(ProceduralMaterials.DarkWood), physics: true, levelWall: false,
             ProceduralSounds.Get(ProceduralSounds.ShatterWood), new Vector2(1, 1));
+        // A door bursts from 5 m beyond it (the blow that broke it): the force must reach that far.
+        s._explosionRadius = 9f;
+        s.explosionForce = 2600f;
+        s.upwardsModifier = 0.4f;
+        return s;
+    }
 
     /// <summary>
     /// A free-standing wall across the flight, wider than a doorway, in the level's wall material; the
