@@ -13,6 +13,7 @@ public class PlayerSettingsTests
     [InlineData("Reduce Flashing", "ReduceFlashing", "On")]
     [InlineData("Full Screen", "FullScreen", "On")]
     [InlineData("Subtitle Size", "SubtitleSize", "Large")]
+    [InlineData("Quality", "GraphicsQuality", "Low")]
     public void An_option_changes_at_once_and_is_stored(string row, string key, string shown)
     {
         using var g = new GameHost();
@@ -30,6 +31,7 @@ public class PlayerSettingsTests
             case "ReduceFlashing": Assert.True(PlayerSettings.ReduceFlashing); break;
             case "FullScreen": Assert.True(g.Host.Screen.FullScreen); break;
             case "SubtitleSize": Assert.Equal(SubtitleSize.FontSize(2), UIManager.Instance!.Subtitles!.FontSize); break;
+            case "GraphicsQuality": Assert.Equal(GraphicsQuality.Level.Low, GraphicsQuality.Current(g.Host)); break;
         }
         // Left from the first value wraps to the last, and back.
         Row(row).Step(-1);

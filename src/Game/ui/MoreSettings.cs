@@ -165,6 +165,8 @@ public static class MoreSettingsRows
             () => SubtitleSize.Current, SubtitleSize.Set);
         Option(more, mainPage, "Reduce Flashing", "Reduce flashing", anchor, new Vector2(x1, top - 5 * step), width, OffOn,
             () => PlayerSettings.ReduceFlashing ? 1 : 0, v => PlayerSettings.SetReduceFlashing(v == 1));
+        Option(more, mainPage, "Quality", "Picture quality", anchor, new Vector2(x1, top - 6 * step), width, ["Low", "Medium", "High"],
+            () => (int)GraphicsQuality.Current(EngineHost.Current), v => GraphicsQuality.Set(EngineHost.Current, (GraphicsQuality.Level)v));
         Option(more, mainPage, "Invert Look", "Invert look", anchor, new Vector2(x2, top - step), width, OffOn,
             () => PlayerSettings.InvertLook ? 1 : 0, v => PlayerSettings.SetInvertLook(v == 1));
         Option(more, mainPage, "Sprint", "Sprint", anchor, new Vector2(x2, top - 2 * step), width, ["Hold", "Toggle"],
