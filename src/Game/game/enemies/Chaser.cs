@@ -173,9 +173,7 @@ public sealed class Chaser : MonoSingleton<Chaser>, IDamageable
         }
         if (teleport)
         {
-            Transform.Position = next.Transform.Position;
-            visible = true;
-            SetDrawn(true);
+            ShowAt(next.Transform.Position);
         }
         else if ((from != null && from.Visualized) || next.Visualized)
         {
@@ -221,11 +219,16 @@ public sealed class Chaser : MonoSingleton<Chaser>, IDamageable
             if (d == null || !d.destroyed) exits[n++] = k;
         }
         if (n == 0) return false;
-        int exit = exits[Rng.Range(0, n)];
-        var door = next.doors[exit];
-        if (door != null && door.exists) Burst(door, door.room1 == next ? 1f : -1f);
-        else BreakWall(next, exit);
+        BreakOut(next, exits[Rng.Range(0, n)]);
         return true;
+    }
+
+    /// <summary>Out of <paramref name="room"/> by its exit <paramref name="exit"/>: through the door there, or its wall's panel when there is none.</summary>
+    private void BreakOut(Room room, int exit)
+    {
+        var door = room.doors[exit];
+        if (door != null && door.exists) Burst(door, door.room1 == room ? 1f : -1f);
+        else BreakWall(room, exit);
     }
 
     private static Door? RandomDoor(Room room)
@@ -242,9 +245,7 @@ public sealed class Chaser : MonoSingleton<Chaser>, IDamageable
 
     private void Burst(Door door, float side)
     {
-        Transform.Position = door.Transform.Position;
-        visible = true;
-        SetDrawn(true);
+        ShowAt(door.Transform.Position);
         door.Shatter(side, false);
         Counters.Count("doorBursts");
     }
@@ -252,9 +253,7 @@ public sealed class Chaser : MonoSingleton<Chaser>, IDamageable
     private void BreakWall(Room room, int exit)
     {
         var panel = room.walls[exit]?.breakableObject;
-        Transform.Position = panel != null ? Utils.Flatten(panel.Transform.Position) : room.Transform.Position + room.ExitLocalPosition(exit);
-        visible = true;
-        SetDrawn(true);
+        ShowAt(panel != null ? Utils.Flatten(panel.Transform.Position) : room.Transform.Position + room.ExitLocalPosition(exit));
         room.ShatterWall(exit, false);
         Counters.Count("wallBursts");
     }
@@ -338,7 +337,7 @@ public sealed class Chaser : MonoSingleton<Chaser>, IDamageable
                 Transform.Position = Vec.MoveTowards(Transform.Position, way, speed * dt);
                 if (Vector3.DistanceSquared(Transform.Position, way) < 0.1f)
                 {
-                    if (_breakThrough >= 0) BreakThrough(room, playerRoom);
+                    if (_breakThrough >= 0) BreakThrough(room);
                     else if (playerRoom != null) MoveToNextRoom(playerRoom, false);
                 }
             }
@@ -383,18 +382,15 @@ public sealed class Chaser : MonoSingleton<Chaser>, IDamageable
         return dy > 0 ? 1 : 3;
     }
 
-    private void BreakThrough(Room room, Room? playerRoom)
+    private void BreakThrough(Room room)
     {
         int exit = _breakThrough;
         _breakThrough = -1;
         var next = room.connectedRooms[exit];
-        var door = room.doors[exit];
-        if (door != null && door.exists) Burst(door, door.room1 == room ? 1f : -1f);
-        else BreakWall(room, exit);
+        BreakOut(room, exit);
         if (next == null) return;
         currentDistanceInRoom = 0;
         currentRoom = next;
-        _ = playerRoom;
     }
 
     private static Vector3 FloorPoint(Player p) => p.floorPositionObject != null ? p.floorPositionObject.Position : p.Transform.Position;
@@ -423,6 +419,13 @@ public sealed class Chaser : MonoSingleton<Chaser>, IDamageable
         MusicManager.Instance?.PlayTrack(false);
         SceneObject.SetActive(false);
         Transform.SetParent(null);
+    }
+
+    private void ShowAt(Vector3 position)
+    {
+        Transform.Position = position;
+        visible = true;
+        SetDrawn(true);
     }
 
     private void SetDrawn(bool drawn)
