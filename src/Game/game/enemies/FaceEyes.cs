@@ -63,7 +63,7 @@ public sealed class FaceEyes : Behaviour
     {
         Bind();
         float dt = Time.DeltaTime;
-        var target = _target != null ? _target : Watched();
+        var target = _target != null ? _target : Stalker.ViewCamera()?.Transform;
         if (target != null)
         {
             var at = target.Position;
@@ -86,14 +86,6 @@ public sealed class FaceEyes : Behaviour
         float t = _blinkElapsed / _blinkTime;
         if (t >= 1) { _blinkElapsed = -1f; ApplyLids(0); return; }
         ApplyLids(MathF.Sin(MathF.PI * t));
-    }
-
-    // The player's camera when there is one: looking the main camera up walks the whole scene.
-    private static Transform? Watched()
-    {
-        var p = Player.Instance;
-        if (p != null && p.cam != null) return p.cam.Transform;
-        return Camera.Main?.Transform;
     }
 
     private void Follow(Transform? eye, Quaternion rest, Vector3 at, float dt)

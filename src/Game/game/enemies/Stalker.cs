@@ -161,7 +161,8 @@ public sealed class Stalker : Behaviour, IDamageable
     /// <summary>The chaser struck: the stalker vanishes until a door jump brings it back.</summary>
     public void PlayerAttacked() => _visible = false;
 
-    private static Camera? ViewCamera()
+    /// <summary>The player's camera when there is one: looking the main camera up walks the whole scene.</summary>
+    internal static Camera? ViewCamera()
     {
         var p = Player.Instance;
         if (p != null && p.cam != null) return p.cam;
