@@ -133,4 +133,42 @@ public static class PuzzleRecords
 
     /// <summary>The fields of a record: field i belongs to list index i (the last, after the final ":", is empty).</summary>
     public static string[] Fields(string record) => record.Split(':');
+
+    /// <summary>The scene record: every entry's state followed by ":", an empty entry giving an empty field.</summary>
+    public static string Build(List<SaveData_Vx?> entries)
+    {
+        var b = new System.Text.StringBuilder();
+        foreach (var entry in entries)
+        {
+            if (entry != null) b.Append(entry.R_SaveData());
+            b.Append(':');
+        }
+        return b.ToString();
+    }
+
+    /// <summary>
+    /// A scene's first record in the preference store: one empty field per entry, written once.
+    /// None is written for an empty list.
+    /// </summary>
+    public static string StartPreferenceRecord(string key, int entries)
+    {
+        string record = new(':', entries);
+        if (entries > 0) Prefs.SetString(key, record);
+        return record;
+    }
+
+    /// <summary>One object's state under its own preference key, outside the scene record.</summary>
+    public static void SaveSingle(SaveData_Vx puzzle, string uniqueName)
+    {
+        string state = puzzle.R_SaveData();
+        Prefs.SetString(uniqueName, state);
+        Log.Info("Save:" + state);
+    }
+
+    /// <summary>Restores one object from its own preference key (an absent key restores its first state).</summary>
+    public static void LoadSingle(SaveData_Vx puzzle, string uniqueName)
+    {
+        puzzle.LoadData(Prefs.HasKey(uniqueName) ? Prefs.GetString(uniqueName) : "");
+        Log.Info("Load Done");
+    }
 }

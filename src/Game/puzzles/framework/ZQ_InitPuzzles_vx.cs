@@ -42,15 +42,7 @@ public sealed class ZQ_InitPuzzles_vx : Behaviour
         string record = "";
         if (key != null)
         {
-            if (Prefs.HasKey(key)) record = Prefs.GetString(key);
-            else
-            {
-                for (int i = 0; i < listOfPuzzles.Count; i++)
-                {
-                    record += ":";
-                    Prefs.SetString(key, record);
-                }
-            }
+            record = Prefs.HasKey(key) ? Prefs.GetString(key) : PuzzleRecords.StartPreferenceRecord(key, listOfPuzzles.Count);
         }
         var fields = PuzzleRecords.Fields(record);
         for (int i = 0; i < listOfPuzzles.Count; i++)
@@ -75,31 +67,19 @@ public sealed class ZQ_InitPuzzles_vx : Behaviour
     {
         var key = RecordKey();
         if (key == null) return;
-        var b = new System.Text.StringBuilder();
-        foreach (var entry in listOfPuzzles)
-        {
-            if (entry != null) b.Append(entry.R_SaveData());
-            b.Append(':');
-        }
-        string record = b.ToString();
+        string record = PuzzleRecords.Build(listOfPuzzles);
         Prefs.SetString(key, record);
         Counters.Count("puzzleSaves");
         Log.Info("Save:" + record);
     }
 
-    public void SaveASpecificPuzzle(SaveData_Vx ThePuzzle, string UniqueName)
-    {
-        string state = ThePuzzle.R_SaveData();
-        Prefs.SetString(UniqueName, state);
-        Log.Info("Save:" + state);
-    }
+    public void SaveASpecificPuzzle(SaveData_Vx ThePuzzle, string UniqueName) => PuzzleRecords.SaveSingle(ThePuzzle, UniqueName);
 
     public void LoadASpecificPuzzle(SaveData_Vx ThePuzzle, string UniqueName) => StartRoutine(I_LoadASpecificPuzzle(ThePuzzle, UniqueName));
 
     public IEnumerator I_LoadASpecificPuzzle(SaveData_Vx ThePuzzle, string UniqueName)
     {
-        ThePuzzle.LoadData(Prefs.HasKey(UniqueName) ? Prefs.GetString(UniqueName) : "");
-        Log.Info("Load Done");
+        PuzzleRecords.LoadSingle(ThePuzzle, UniqueName);
         yield return null;
     }
 }

@@ -66,17 +66,7 @@ public sealed class ZQ_ScenePuzzleManager_Vx : Behaviour
         {
             if (prefsMode)
             {
-                if (Prefs.HasKey(key)) record = Prefs.GetString(key);
-                else
-                {
-                    string s = "";
-                    for (int i = 0; i < listOfPuzzles.Count; i++)
-                    {
-                        s += ":";
-                        Prefs.SetString(key, s);
-                    }
-                    record = s;
-                }
+                record = Prefs.HasKey(key) ? Prefs.GetString(key) : PuzzleRecords.StartPreferenceRecord(key, listOfPuzzles.Count);
             }
             else record = LoadDAT();
         }
@@ -126,16 +116,7 @@ public sealed class ZQ_ScenePuzzleManager_Vx : Behaviour
     public bool Bool_CheckIfAllPuzzlesInitialized() => b_InitDone;
 
     /// <summary>The scene record: every entry's state followed by ":", an empty entry giving an empty field.</summary>
-    public string BuildRecord()
-    {
-        var b = new System.Text.StringBuilder();
-        foreach (var entry in listOfPuzzles)
-        {
-            if (entry != null) b.Append(entry.R_SaveData());
-            b.Append(':');
-        }
-        return b.ToString();
-    }
+    public string BuildRecord() => PuzzleRecords.Build(listOfPuzzles);
 
     public void SaveAllPuzzles()
     {
@@ -193,33 +174,27 @@ public sealed class ZQ_ScenePuzzleManager_Vx : Behaviour
         saveProcessOff = true;
     }
 
-    public void SaveASpecificPuzzle(SaveData_Vx ThePuzzle, string UniqueName)
-    {
-        string state = ThePuzzle.R_SaveData();
-        Prefs.SetString(UniqueName, state);
-        Log.Info("Save:" + state);
-    }
+    public void SaveASpecificPuzzle(SaveData_Vx ThePuzzle, string UniqueName) => PuzzleRecords.SaveSingle(ThePuzzle, UniqueName);
 
     public void LoadASpecificPuzzle(SaveData_Vx ThePuzzle, string UniqueName) => StartRoutine(I_LoadASpecificPuzzle(ThePuzzle, UniqueName));
 
     public IEnumerator I_LoadASpecificPuzzle(SaveData_Vx ThePuzzle, string UniqueName)
     {
-        ThePuzzle.LoadData(Prefs.HasKey(UniqueName) ? Prefs.GetString(UniqueName) : "");
-        Log.Info("Load Done");
+        PuzzleRecords.LoadSingle(ThePuzzle, UniqueName);
         yield return null;
     }
 
     public bool bool_changeLockStateLock()
     {
         var m = ZQ_GlobalPuzzleManager_Vx.instance;
-        if (m != null) m.StartRoutine(m.changeLockStateLock());
+        if (m != null) m.bool_changeLockStateLock();
         return true;
     }
 
     public bool bool_changeLockStateConfined()
     {
         var m = ZQ_GlobalPuzzleManager_Vx.instance;
-        if (m != null) m.StartRoutine(m.changeLockStateConfined(true));
+        if (m != null) m.bool_changeLockStateConfined();
         return true;
     }
 
