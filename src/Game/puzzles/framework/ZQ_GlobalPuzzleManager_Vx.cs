@@ -180,20 +180,23 @@ public sealed class ZQ_GlobalPuzzleManager_Vx : Behaviour
         Input.CursorLock = CursorLockMode.None;
         yield return WaitEndOfFrame.Instance;
         Input.CursorLock = CursorLockMode.Confined;
-        if (b_Joystick)
-        {
-            var pointer = FindJoystickReticule();
-            if (pointer == null) yield break;
-            var image = FindReticuleJoystickImage();
-            if (b_showCursor)
-            {
-                pointer.newPosition(Screen.Width / 2, Screen.Height / 2);
-                yield return WaitEndOfFrame.Instance;
-                if (image != null) image.SetActive(true);
-            }
-            else if (image != null) image.SetActive(false);
-        }
+        if (b_Joystick) yield return ShowGamepadPointer(b_showCursor);
         else Input.CursorVisible = b_showCursor;
+    }
+
+    // Shown, the gamepad pointer starts from the middle of the screen and appears a frame later.
+    private IEnumerator ShowGamepadPointer(bool show)
+    {
+        var pointer = FindJoystickReticule();
+        if (pointer == null) yield break;
+        var image = FindReticuleJoystickImage();
+        if (show)
+        {
+            pointer.newPosition(Screen.Width / 2, Screen.Height / 2);
+            yield return WaitEndOfFrame.Instance;
+            if (image != null) image.SetActive(true);
+        }
+        else if (image != null) image.SetActive(false);
     }
 
     public bool bool_changeLockStateConfined()
@@ -266,16 +269,7 @@ public sealed class ZQ_GlobalPuzzleManager_Vx : Behaviour
         if (Input.CursorLock == CursorLockMode.Confined)
         {
             Input.CursorVisible = false;
-            var pointer = FindJoystickReticule();
-            if (pointer == null) yield break;
-            var image = FindReticuleJoystickImage();
-            if (b_showCursor)
-            {
-                pointer.newPosition(Screen.Width / 2, Screen.Height / 2);
-                yield return WaitEndOfFrame.Instance;
-                if (image != null) image.SetActive(true);
-            }
-            else if (image != null) image.SetActive(false);
+            yield return ShowGamepadPointer(b_showCursor);
         }
         else if (Input.CursorLock == CursorLockMode.Locked)
         {
