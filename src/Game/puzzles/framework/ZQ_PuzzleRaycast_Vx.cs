@@ -65,9 +65,12 @@ public class ZQ_PuzzleRaycast_Vx : Behaviour
         return found;
     }
 
+    // The manager met at start, or the live one when that is gone.
+    private ZQ_GlobalPuzzleManager_Vx? Manager => GlobalPuzzleManager != null ? GlobalPuzzleManager : ZQ_GlobalPuzzleManager_Vx.instance;
+
     protected override void OnFrame()
     {
-        var gm = GlobalPuzzleManager != null ? GlobalPuzzleManager : ZQ_GlobalPuzzleManager_Vx.instance;
+        var gm = Manager;
         if (gm == null) return;
         GlobalPuzzleManager = gm;
         if (!b_isPuzzleActivated) b_PuzzleFind = ZQ_DetectPuzzle();
@@ -78,7 +81,7 @@ public class ZQ_PuzzleRaycast_Vx : Behaviour
     /// <summary>The aim of this frame: true when the ray meets a detector that nothing hides.</summary>
     public bool ZQ_DetectPuzzle()
     {
-        var gm = GlobalPuzzleManager != null ? GlobalPuzzleManager : ZQ_GlobalPuzzleManager_Vx.instance;
+        var gm = Manager;
         var origin = Transform.Position;
         var dir = Transform.Forward;
         // Trigger volumes (rooms, doors, no-focus detectors) neither hide a puzzle nor are aimed at.
@@ -170,17 +173,11 @@ public class ZQ_PuzzleRaycast_Vx : Behaviour
     public void ZQ_ActivatePuzzle()
     {
         if (currentPuzzle == null) return;
-        var gm = GlobalPuzzleManager != null ? GlobalPuzzleManager : ZQ_GlobalPuzzleManager_Vx.instance;
+        var gm = Manager;
         b_isPuzzleActivated = true;
         currentPuzzle.Zq_ActivatePuzzle(objMainCamera);
         if (gm == null) return;
-        if (currentPuzzle.b_FocusActivated)
-        {
-            var reticule = gm.b_Reticule ? gm.FindReticule() : null;
-            if (reticule != null) reticule.SceneObject.SetActive(false);
-            var icon = gm.b_iconPuzzle ? gm.FindIconPuzzle() : null;
-            if (icon != null) icon.SceneObject.SetActive(false);
-        }
+        if (currentPuzzle.b_FocusActivated) ShowReticuleAndIcon(gm, false);
         if (!gm.b_DesktopInputs || gm.b_iconPuzzleMobile)
         {
             if (btn_MobilePuzzle == null) btn_MobilePuzzle = Find_btn_MobilePuzzle();
@@ -190,15 +187,19 @@ public class ZQ_PuzzleRaycast_Vx : Behaviour
 
     public void ZQ_DeactivatePuzzle()
     {
-        var gm = GlobalPuzzleManager != null ? GlobalPuzzleManager : ZQ_GlobalPuzzleManager_Vx.instance;
+        var gm = Manager;
         b_isPuzzleActivated = false;
         if (currentPuzzle != null) currentPuzzle.Zq_DeactivatePuzzle();
         currentPuzzle = null;
-        if (gm == null) return;
+        if (gm != null) ShowReticuleAndIcon(gm, true);
+    }
+
+    private static void ShowReticuleAndIcon(ZQ_GlobalPuzzleManager_Vx gm, bool shown)
+    {
         var reticule = gm.b_Reticule ? gm.FindReticule() : null;
-        if (reticule != null) reticule.SceneObject.SetActive(true);
+        if (reticule != null) reticule.SceneObject.SetActive(shown);
         var icon = gm.b_iconPuzzle ? gm.FindIconPuzzle() : null;
-        if (icon != null) icon.SceneObject.SetActive(true);
+        if (icon != null) icon.SceneObject.SetActive(shown);
     }
 
     /// <summary>Called when focus ends by any path: forget the puzzle and show the reticule.</summary>
@@ -206,7 +207,7 @@ public class ZQ_PuzzleRaycast_Vx : Behaviour
     {
         b_isPuzzleActivated = false;
         currentPuzzle = null;
-        var gm = GlobalPuzzleManager != null ? GlobalPuzzleManager : ZQ_GlobalPuzzleManager_Vx.instance;
+        var gm = Manager;
         var reticule = gm != null && gm.b_Reticule ? gm.FindReticule() : null;
         if (reticule != null) reticule.SceneObject.SetActive(true);
     }
