@@ -1,3 +1,4 @@
+using CsCheck;
 namespace Engine.Tests;
 
 /// <summary>A fresh temporary data folder per test.</summary>
@@ -99,6 +100,45 @@ public class PersistenceTests
         Prefs.DismissUnreadableNotice();
         Assert.False(Prefs.UnreadableNotice);
         Assert.Equal(found == "stuck", Prefs.SaveBlocked);
+    }
+
+    /// <summary>
+    /// Generated damage to a prefs.json (characters changed, cut or inserted): a start never throws,
+    /// and the file is either read as it stands or kept aside byte for byte, the store then empty.
+    /// </summary>
+    [Fact]
+    public void GeneratedPreferenceFilesAreReadOrKeptAside()
+    {
+        using var d = new TempDir();
+        const string good = "{\n  \"int\": {\"_Tutorial\": 1},\n  \"float\": {\"SFX\": 0.5, \"Music\": 1, \"Odd\": \"NaN\"},\n  \"string\": {\"0_Puzzles_3\": \"T_:F_1_:\"}\n}";
+        var edit = Gen.Select(Gen.Int[0, good.Length - 1], Gen.Char["{}[]\",:0123456789-eE.\\ud80 abintfloatsrg"], Gen.Int[0, 2]);
+        edit.Array[1, 6].Sample(edits =>
+        {
+            var text = new System.Text.StringBuilder(good);
+            foreach (var (at, c, how) in edits)
+            {
+                int i = Math.Min(at, text.Length - 1);
+                if (i < 0) break;
+                if (how == 0) text[i] = c;
+                else if (how == 1) text.Insert(i, c);
+                else text.Remove(i, 1);
+            }
+            foreach (var f in Directory.GetFiles(d.Path)) File.Delete(f);
+            var bytes = System.Text.Encoding.UTF8.GetBytes(text.ToString());
+            File.WriteAllBytes(d.File("prefs.json"), bytes);
+            using var h = new EngineHost(new EngineOptions { DataDir = d.Path, EchoLog = false, Seed = 1 });
+            Assert.Equal(0, h.Console.Exceptions);
+            if (Prefs.KeptAsideFile is { } aside)
+            {
+                Assert.Equal(bytes, File.ReadAllBytes(d.File(aside)));
+                Assert.Equal(0, h.Prefs.Ints.Count + h.Prefs.Floats.Count + h.Prefs.Strings.Count);
+            }
+            else
+            {
+                Assert.False(Prefs.UnreadableNotice);
+                Assert.Equal(bytes, File.ReadAllBytes(d.File("prefs.json")));
+            }
+        }, iter: 150, threads: 1);
     }
 
     [Fact]
