@@ -42,6 +42,8 @@ public sealed partial class Autopilot
             return true;
         }
 
+        if (Console(room)) return true;
+
         if (FindItem(room) is { } item)
         {
             Drive(ItemWay(room, item));
