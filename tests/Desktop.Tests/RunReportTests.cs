@@ -58,6 +58,8 @@ public sealed class RunReportTests
             Assert.True((double)t["p50"]! < sleep / 2, $"{key} p50 {t["p50"]}");
         }
         Assert.True((double)r[quick]!["max"]! < sleep / 2, $"{quick} max {r[quick]!["max"]}");
+        // Without a renderer (headless) no drawing is counted at all.
+        if (!inDrawing) Assert.Equal(0, (double)r["renderMs"]!["max"]!);
         // The other fields are all still there.
         foreach (var key in new[] { "scene", "seed", "frames", "seconds", "exceptions", "errors", "warnings", "allocatedBytesPerFrame", "counters" })
             Assert.True(r.ContainsKey(key), key);

@@ -203,7 +203,8 @@ public sealed class EngineHost : IDisposable
         LastLogicMs = ((t1 - t0) + (t3 - t2)) * 1000.0 / Stopwatch.Frequency;
         LastRenderMs = (t2 - t1) * 1000.0 / Stopwatch.Frequency;
         LogicTimes.Add(LastLogicMs);
-        RenderTimes.Add(LastRenderMs);
+        // Without a renderer there is no drawing to count (headless: renderMs stays 0).
+        if (Renderer is not null) RenderTimes.Add(LastRenderMs);
     }
 
     private void RunFixedSteps()
