@@ -107,6 +107,9 @@ public static class WeaponContent
         var model = new SceneObject("Model");
         model.Transform.SetParent(o.Transform, false);
         var w = o.AddComponent<WeaponHandler>();
+        var clearance = o.AddComponent<WeaponClearance>();
+        clearance.rest = rest;
+        clearance.view = camera;
         o.AddComponent<Animator>();
         var audio = o.AddComponent<AudioSource>();
         audio.OutputGroup = AudioSettings.MIXER_GROUP_SFX;
