@@ -150,15 +150,19 @@ public sealed class ZQ_GlobalPuzzleManager_Vx : Behaviour
 
     // ---- cursor ----
 
+    // Both cursor routines hold while the kit is paused: the open menu owns the cursor, and
+    // puts back on closing what it found on opening, which these then change as they meant to.
     public IEnumerator changeLockStateLock()
     {
         if (!b_DesktopInputs) yield break;
         mouseWaitUntilFirstMouseMove = false;
         yield return WaitEndOfFrame.Instance;
+        while (b_Pause) yield return null;
         if (b_AutoLockCursorWhenGameStarts)
         {
             Input.CursorLock = CursorLockMode.None;
             yield return WaitEndOfFrame.Instance;
+            while (b_Pause) yield return null;
             Input.CursorLock = CursorLockMode.Locked;
             Input.CursorVisible = false;
         }
@@ -177,8 +181,10 @@ public sealed class ZQ_GlobalPuzzleManager_Vx : Behaviour
         mouseWaitUntilFirstMouseMove = false;
         if (!b_DesktopInputs) yield break;
         yield return WaitEndOfFrame.Instance;
+        while (b_Pause) yield return null;
         Input.CursorLock = CursorLockMode.None;
         yield return WaitEndOfFrame.Instance;
+        while (b_Pause) yield return null;
         Input.CursorLock = CursorLockMode.Confined;
         if (b_Joystick) yield return ShowGamepadPointer(b_showCursor);
         else Input.CursorVisible = b_showCursor;
