@@ -131,6 +131,17 @@ public sealed class MethodListTests : IDisposable
         Assert.Equal(1, _f.Host.Console.Entries.Count(e => e.Level == LogLevel.Error));
     }
 
+    [Fact]
+    public void A_refusal_logged_by_one_engine_is_logged_again_by_the_next()
+    {
+        Assert.True(_call.Call_One_Bool_Method([R("Hidden")], 0));
+        Assert.True(_f.Logged("Probe.Hidden is not public"));
+        using var next = new PuzzleFixture();
+        var probe = next.Build(() => new SceneObject("Target").AddComponent<Probe>());
+        Assert.True(_call.Call_One_Bool_Method([PuzzleFixture.Record(probe, "Hidden")], 0));
+        Assert.True(next.Logged("Probe.Hidden is not public"));
+    }
+
     public static TheoryData<string, Func<Probe, SceneObject, MethodsList>> BadTargets => new()
     {
         { "names a SceneObject, not a component", (p, o) => new MethodsList { obj = p.SceneObject, scriptRef = o, methodInfoName = "Answer" } },

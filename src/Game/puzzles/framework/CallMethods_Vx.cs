@@ -166,11 +166,8 @@ public sealed class CallMethods_Vx
         var m = ListMethod.Get(picked.GetType(), methodName ?? "");
         if (m.Refusal is not null)
         {
-            if (!m.RefusalLogged)
-            {
-                m.RefusalLogged = true;
+            if (m.FirstRefusalInThisEngine())
                 Log.Error($"Method list: {m.Refusal}; refused, not called (object '{obj.Name}')");
-            }
             return false;
         }
         if (!m.Callable) return false;

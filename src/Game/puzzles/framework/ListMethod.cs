@@ -20,8 +20,18 @@ public sealed class ListMethod
     public ResultKind Result { get; private set; }
     /// <summary>Why the method cannot be called from a list; null when it can.</summary>
     public string? Refusal { get; private set; }
-    /// <summary>Set once the refusal has been logged, so a list polled every frame logs it once.</summary>
-    internal bool RefusalLogged;
+    // The engine that logged the refusal: a list polled every frame logs it once, and each new engine
+    // (a restarted host, the next test) logs it again, as the cache outlives engines.
+    private WeakReference<EngineHost>? _refusalLoggedIn;
+
+    /// <summary>True the first time the current engine asks; false after, so a refusal is logged once per engine.</summary>
+    internal bool FirstRefusalInThisEngine()
+    {
+        var host = EngineHost.CurrentOrNull;
+        if (_refusalLoggedIn != null && _refusalLoggedIn.TryGetTarget(out var logged) && ReferenceEquals(logged, host)) return false;
+        _refusalLoggedIn = host is null ? null : new WeakReference<EngineHost>(host);
+        return true;
+    }
 
     // Calls with the record's value field (or the given string for a string parameter), result dropped / kept.
     private Action<Component, MethodsList?, string?>? _call;
