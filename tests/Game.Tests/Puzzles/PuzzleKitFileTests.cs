@@ -42,4 +42,15 @@ public sealed class PuzzleKitFileTests : IDisposable
         var shipped = PuzzleKitFile.Read(SettingsFiles.DefaultFolder);
         Assert.Equal((15, 16, 19, 20, false), (shipped.currentLayerPuzzle, shipped.currentLayerPuzzleFeedbackCam, shipped.currentLayerPuzzleRay, shipped.currentLayerPuzzleDragAndDrop, shipped.SaveAsPreferenceStore));
     }
+
+    [Fact]
+    public void A_kit_file_applied_by_one_engine_is_forgotten_for_the_next()
+    {
+        File.WriteAllText(Path.Combine(_dir, PuzzleKitFile.FileName), """{ "currentLayerPuzzle": 8, "currentLayerPuzzleRay": 9, "SaveAsPreferenceStore": true }""");
+        PuzzleKitFile.Apply(PuzzleKitFile.Read(_dir));
+        Assert.Equal(8, datasWindowReadyToUse_Vx.Default.currentLayerPuzzle);
+        GameApp.ResetStatics();
+        var d = datasWindowReadyToUse_Vx.Default;
+        Assert.Equal((15, 16, 19, 20, false), (d.currentLayerPuzzle, d.currentLayerPuzzleFeedbackCam, d.currentLayerPuzzleRay, d.currentLayerPuzzleDragAndDrop, d.SaveAsPreferenceStore));
+    }
 }

@@ -89,7 +89,8 @@ public sealed class ZQ_GlobalPuzzleManager_Vx : Behaviour
     {
         instance = null;
         Ambiance_Vx.instance = null;
-        datasWindowReadyToUse_Vx.Default.SaveAsPreferenceStore = false;
+        // The whole asset, not only the storage mode: a kit file read by one engine must not set the next one's layers.
+        PuzzleKitFile.Apply(new datasWindowReadyToUse_Vx());
     }
 
     /// <summary>The kit's report counters, shown with 0 in every run that has puzzles.</summary>
