@@ -19,3 +19,20 @@ public class AutopilotConsoleTests
         Assert.Equal(1, Player.Instance!.collectedItems);
     }
 }
+
+/// <summary>An --autoplay tutorial walks to its way out instead of standing at the start.</summary>
+public class AutopilotTutorialTests
+{
+    [Fact]
+    public void The_autopilot_walks_out_of_the_tutorial()
+    {
+        using var g = new GameHost(3);
+        LaunchSettings.Autoplay = true;
+        g.Host.LoadSceneNow("Tutorial");
+        var start = GameManager.Instance!.Player!.Transform.Position;
+        int f = 0;
+        for (; f < 1200 && g.Host.Counters.Get("wins") == 0; f++) g.Host.Frame(1f / 60);
+        Assert.Equal(1, g.Host.Counters.Get("wins"));
+        Assert.True(Vector3.Distance(start, GameManager.Instance!.Player!.Transform.Position) > 8f);
+    }
+}

@@ -27,6 +27,7 @@ public static class TutorialScene
         goal.Radius = 1.4f;
         Hint("Walk through the doorway under the green sign");
         rig.Player.Transform.Position = new Vector3(0, 0, -2f);
+        if (LaunchSettings.Autoplay) rig.Player.AddComponent<Autopilot>();
         EnemyRigs.AddToTutorial(rig);
     }
 

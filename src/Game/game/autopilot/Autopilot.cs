@@ -54,6 +54,7 @@ public sealed partial class Autopilot : Behaviour
     {
         var gen = DungeonGenerator.Instance;
         var gm = GameManager.Instance;
+        if (gen == null && gm != null && !gm.Paused && !gm.GameOver && Tutorial()) return;
         if (gen == null || gen.CurrentRoom == null || (gm != null && (gm.Paused || gm.GameOver)))
         {
             Drive(null);
