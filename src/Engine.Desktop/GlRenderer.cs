@@ -13,19 +13,28 @@ public interface IOverlay
 
 /// <summary>
 /// Draws the active and persistent scenes: every enabled camera by depth (cameras with a target
-/// texture first, read back into its pixels), then the overlays. One GLSL 330 program does lit,
-/// unlit, emissive, light-shaft and transparent materials; when it does not compile, the
-/// window library's default shader draws everything unlit.
+/// texture first, read back into its pixels), then the overlays. One GLSL 330 source does lit,
+/// unlit, emissive, light-shaft and transparent materials, compiled once per variant a material
+/// needs (on first use); when it does not compile, the window library's default shader draws
+/// everything unlit.
 /// </summary>
 public sealed unsafe class GlRenderer : IRenderer, IDisposable
 {
     private const int MaxLights = ShaderSource.MaxLights;
 
     private readonly GpuResources _gpu = new();
-    private readonly Shader _shader;
+    private Shader _shader;
     private readonly bool _lit;
     private RlMaterial _material;
-    private readonly Locations _loc;
+    private Locations _loc;
+    private readonly string _vertexSource, _fragmentSource;
+    private readonly Program?[] _programs = new Program?[ShaderSource.VariantCount];
+    private Program? _current;
+    // What every program is given once per camera (set on a program when it is first used in it).
+    private int _cameraPass;
+    private Vector3 _eye, _fogColor;
+    private float _fogDensity, _vignette, _grain;
+    private Vector2 _viewport;
 
     private readonly SceneGather _scene = new();
     private List<Camera> _cameras => _scene.Cameras;
@@ -40,7 +49,6 @@ public sealed unsafe class GlRenderer : IRenderer, IDisposable
     private static readonly Comparison<DrawItem> s_opaqueOrder = (a, b) => a.Distance.CompareTo(b.Distance);
     private static readonly Comparison<DrawItem> s_blendOrder = CompareBlended;
     private static readonly Material s_defaultMaterial = new("Default") { Color = new Color(0.6f, 0.6f, 0.6f) };
-    private int _uploadedLightsFor = -1;
     private RenderSettings _settings = new();
     private RenderTexture2D _scaled;
     private bool _disposed;
@@ -55,16 +63,21 @@ public sealed unsafe class GlRenderer : IRenderer, IDisposable
         public int SortingOrder;
     }
 
+    private sealed class Program(Shader shader)
+    {
+        public readonly Shader Shader = shader;
+        public readonly Locations Loc = new(shader);
+        public int CameraPass = -1;
+        public int LightsFor = -1;
+        public int Mirrored = -1;
+    }
+
     private readonly struct Locations(Shader s)
     {
         public readonly int BaseColor = Raylib.GetShaderLocation(s, "baseColor");
         public readonly int Emission = Raylib.GetShaderLocation(s, "emission");
-        public readonly int Kind = Raylib.GetShaderLocation(s, "kind");
-        public readonly int EmissionMapped = Raylib.GetShaderLocation(s, "emissionMapped");
-        public readonly int NormalMapped = Raylib.GetShaderLocation(s, "normalMapped");
         public readonly int Grain = Raylib.GetShaderLocation(s, "grain");
         public readonly int Frame = Raylib.GetShaderLocation(s, "frame");
-        public readonly int AirGlowOn = Raylib.GetShaderLocation(s, "airGlowOn");
         public readonly int Mirrored = Raylib.GetShaderLocation(s, "mirrored");
         public readonly int UvTransform = Raylib.GetShaderLocation(s, "uvTransform");
         public readonly int ViewPos = Raylib.GetShaderLocation(s, "viewPos");
@@ -86,12 +99,15 @@ public sealed unsafe class GlRenderer : IRenderer, IDisposable
     {
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The renderer needs an open window.");
         _material = Raylib.LoadMaterialDefault();
-        var shader = Raylib.LoadShaderFromMemory(vertexSource ?? ShaderSource.Vertex, fragmentSource ?? ShaderSource.Fragment);
-        _lit = shader.Id != 0 && shader.Id != Rlgl.GetShaderIdDefault();
+        _vertexSource = vertexSource ?? ShaderSource.Vertex;
+        _fragmentSource = fragmentSource ?? ShaderSource.Fragment;
+        // The plain lit variant is compiled now: it tells whether the source works here at all.
+        var first = Compile(0);
+        _lit = first is not null;
         if (_lit)
         {
-            _shader = shader;
-            _loc = new Locations(shader);
+            _programs[0] = first;
+            Use(first!);
         }
         else
         {
@@ -255,19 +271,13 @@ public sealed unsafe class GlRenderer : IRenderer, IDisposable
         Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60, CameraProjection.Perspective));
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
-        if (_lit)
-        {
-            SetVec3(_loc.ViewPos, eye);
-            SetVec3(_loc.Ambient, Ambient);
-            SetVec3(_loc.FogColor, new Vector3(cam.FogColor.R, cam.FogColor.G, cam.FogColor.B));
-            Raylib.SetShaderValue(_shader, _loc.FogDensity, MathF.Max(0, cam.FogDensity), ShaderUniformDataType.Float);
-            Raylib.SetShaderValue(_shader, _loc.ViewportSize, new Vector2(width, height), ShaderUniformDataType.Vec2);
-            Raylib.SetShaderValue(_shader, _loc.Vignette, vignette, ShaderUniformDataType.Float);
-            Raylib.SetShaderValue(_shader, _loc.Grain, grain, ShaderUniformDataType.Float);
-            Raylib.SetShaderValue(_shader, _loc.Frame, _frame, ShaderUniformDataType.Int);
-            Raylib.SetShaderValue(_shader, _loc.AirGlowOn, _settings.AirGlow ? 1 : 0, ShaderUniformDataType.Int);
-        }
-        _uploadedLightsFor = -1;
+        _cameraPass++;
+        _eye = eye;
+        _fogColor = new Vector3(cam.FogColor.R, cam.FogColor.G, cam.FogColor.B);
+        _fogDensity = MathF.Max(0, cam.FogDensity);
+        _viewport = new Vector2(width, height);
+        _vignette = vignette;
+        _grain = grain;
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         foreach (var item in _opaque) DrawItemNow(item);
@@ -288,10 +298,9 @@ public sealed unsafe class GlRenderer : IRenderer, IDisposable
     private void DrawItemNow(in DrawItem item)
     {
         var r = _renderers[item.Renderer];
-        if (_lit && _uploadedLightsFor != item.Renderer) UploadLights(item.Renderer);
         if (item.SubMesh < 0)
         {
-            DrawSprite((SpriteRenderer)r);
+            DrawSprite((SpriteRenderer)r, item.Renderer);
             return;
         }
         var mr = (MeshRenderer)r;
@@ -301,10 +310,11 @@ public sealed unsafe class GlRenderer : IRenderer, IDisposable
         if (parts.Length == 0) return;
         var m = item.Material;
         var model = mr.Transform.LocalToWorld;
-        SetCulling(m.DoubleSided, GlMath.Mirrors(model));
         var uv = new Vector4(m.TextureScale, m.TextureOffset.X, m.TextureOffset.Y);
         var color = m.Shader == ShaderKind.Emissive && !_lit ? m.EmissionColor : m.Color;
         SetMaterial(m.Shader, color, m.EmissionColor, uv, _gpu.Texture(m.MainTexture), m.GetTexture("_EmissionMap"), m.NormalMap);
+        SetCulling(m.DoubleSided, GlMath.Mirrors(model));
+        if (_lit && _current!.LightsFor != item.Renderer) UploadLights(item.Renderer);
         if (_lit && m.Shader == ShaderKind.LightShaft) SetShaft(m, _bounds[item.Renderer]);
         if (!_lit && m.Shader == ShaderKind.LightShaft) return;
         var t = Matrix4x4.Transpose(model);
@@ -315,7 +325,7 @@ public sealed unsafe class GlRenderer : IRenderer, IDisposable
         }
     }
 
-    private void DrawSprite(SpriteRenderer sr)
+    private void DrawSprite(SpriteRenderer sr, int renderer)
     {
         var s = sr.Sprite!;
         var tex = s.Texture;
@@ -326,15 +336,20 @@ public sealed unsafe class GlRenderer : IRenderer, IDisposable
         float sx = s.Rect.Z / tex.Width, sy = s.Rect.W / tex.Height, ox = s.Rect.X / tex.Width, oy = s.Rect.Y / tex.Height;
         if (sr.FlipX) { ox += sx; sx = -sx; }
         if (sr.FlipY) { oy += sy; sy = -sy; }
-        SetCulling(doubleSided: true, mirrored: false);
         SetMaterial(ShaderKind.Transparent, sr.Color, Color.Black, new Vector4(sx, sy, ox, oy), _gpu.Texture(tex), null, null);
+        SetCulling(doubleSided: true, mirrored: false);
+        if (_lit && _current!.LightsFor != renderer) UploadLights(renderer);
         Raylib.DrawMesh(_gpu.Mesh(Primitives.Quad()).Parts[0][0], _material, Matrix4x4.Transpose(model));
         DrawCalls++;
     }
 
     private void SetCulling(bool doubleSided, bool mirrored)
     {
-        if (_lit) Raylib.SetShaderValue(_shader, _loc.Mirrored, mirrored ? 1 : 0, ShaderUniformDataType.Int);
+        if (_lit && _current!.Mirrored != (mirrored ? 1 : 0))
+        {
+            _current.Mirrored = mirrored ? 1 : 0;
+            Raylib.SetShaderValue(_shader, _loc.Mirrored, _current.Mirrored, ShaderUniformDataType.Int);
+        }
         if (doubleSided) { Rlgl.DisableBackfaceCulling(); return; }
         Rlgl.EnableBackfaceCulling();
         // Engine front faces are clockwise on screen, which GL calls back faces: cull GL's front.
@@ -350,11 +365,9 @@ public sealed unsafe class GlRenderer : IRenderer, IDisposable
         // Normal maps hold directions, not colours: their mip levels are averaged as stored.
         bool bumped = normalMap is not null && _settings.NormalDetail && kind is ShaderKind.Lit or ShaderKind.Emissive;
         _material.Maps[2].Texture = bumped ? _gpu.Texture(normalMap, linear: true) : GpuResources.White;
-        Raylib.SetShaderValue(_shader, _loc.NormalMapped, bumped ? 1 : 0, ShaderUniformDataType.Int);
+        Select(Variant(kind, bumped, emissionMap is not null));
         Raylib.SetShaderValue(_shader, _loc.BaseColor, color.ToVector4(), ShaderUniformDataType.Vec4);
         SetVec3(_loc.Emission, new Vector3(emission.R, emission.G, emission.B));
-        Raylib.SetShaderValue(_shader, _loc.Kind, (int)kind, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(_shader, _loc.EmissionMapped, emissionMap is null ? 0 : 1, ShaderUniformDataType.Int);
         Raylib.SetShaderValue(_shader, _loc.UvTransform, uv, ShaderUniformDataType.Vec4);
     }
 
@@ -374,7 +387,7 @@ public sealed unsafe class GlRenderer : IRenderer, IDisposable
 
     private void UploadLights(int r)
     {
-        _uploadedLightsFor = r;
+        _current!.LightsFor = r;
         int n = _scene.LightCount(r);
         for (int k = 0; k < n; k++)
         {
@@ -394,6 +407,60 @@ public sealed unsafe class GlRenderer : IRenderer, IDisposable
     }
 
     private void SetVec3(int loc, Vector3 v) => Raylib.SetShaderValue(_shader, loc, v, ShaderUniformDataType.Vec3);
+
+    private Program? Compile(int variant)
+    {
+        var shader = Raylib.LoadShaderFromMemory(_vertexSource, ShaderSource.WithDefines(_fragmentSource, variant));
+        if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault()) return null;
+        return new Program(shader);
+    }
+
+    private void Use(Program p)
+    {
+        _current = p;
+        _shader = p.Shader;
+        _loc = p.Loc;
+        _material.Shader = p.Shader;
+    }
+
+    // Picks the material's variant; a variant that fails to compile falls back to the plain lit one.
+    private void Select(int variant)
+    {
+        var p = _programs[variant];
+        if (p is null)
+        {
+            p = Compile(variant);
+            if (p is null) Log.Warning($"Shader variant {variant} did not compile; using the plain one.");
+            p ??= _programs[0]!;
+            _programs[variant] = p;
+        }
+        if (p != _current) Use(p);
+        if (p.CameraPass != _cameraPass) SetCameraUniforms(p);
+    }
+
+    private void SetCameraUniforms(Program p)
+    {
+        p.CameraPass = _cameraPass;
+        p.LightsFor = -1;
+        p.Mirrored = -1;
+        SetVec3(_loc.ViewPos, _eye);
+        SetVec3(_loc.Ambient, Ambient);
+        SetVec3(_loc.FogColor, _fogColor);
+        Raylib.SetShaderValue(_shader, _loc.FogDensity, _fogDensity, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_shader, _loc.ViewportSize, _viewport, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(_shader, _loc.Vignette, _vignette, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_shader, _loc.Grain, _grain, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_shader, _loc.Frame, _frame, ShaderUniformDataType.Int);
+    }
+
+    private int Variant(ShaderKind kind, bool normalMapped, bool emissionMapped) => kind switch
+    {
+        ShaderKind.Unlit => ShaderSource.Unlit,
+        ShaderKind.Transparent => ShaderSource.Transparent,
+        ShaderKind.LightShaft => ShaderSource.Shaft,
+        _ => (normalMapped ? ShaderSource.NormalMap : 0) | (emissionMapped ? ShaderSource.EmissionMap : 0)
+            | (_settings.AirGlow ? ShaderSource.AirGlow : 0),
+    };
 
     // ---- culling ----
 
@@ -433,7 +500,13 @@ public sealed unsafe class GlRenderer : IRenderer, IDisposable
         _disposed = true;
         _gpu.Dispose();
         if (_scaled.Id != 0) Raylib.UnloadRenderTexture(_scaled);
-        if (_lit) Raylib.UnloadShader(_shader);
+        // Variants that failed share the plain program: unload each shader once.
+        for (int i = 0; i < _programs.Length; i++)
+        {
+            var p = _programs[i];
+            if (p is null || Array.IndexOf(_programs, p) != i) continue;
+            Raylib.UnloadShader(p.Shader);
+        }
         // The default material's maps array is ours; its shader and textures belong to the library.
         Raylib.MemFree(_material.Maps);
     }

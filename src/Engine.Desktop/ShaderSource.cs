@@ -1,13 +1,33 @@
 namespace Engine.Desktop;
 
 /// <summary>
-/// GLSL 330 sources of the one scene shader. <c>kind</c> picks the shading of the material
-/// (0 lit, 1 unlit, 2 emissive, 3 light shaft, 4 transparent). Lighting is done in linear light
-/// and written gamma-encoded; textures are decoded on sampling.
+/// GLSL 330 sources of the scene shader. It is compiled once per material variant: the defines
+/// from <see cref="Defines"/> pick the shading (lit, unlit, transparent, light shaft) and the
+/// features a material uses (normal map, emission map, air glow), so no pixel pays for a branch
+/// its material never takes. Lighting is done in linear light and written gamma-encoded;
+/// textures are decoded on sampling.
 /// </summary>
 public static class ShaderSource
 {
     public const int MaxLights = 8;
+
+    /// <summary>Bits of a variant.</summary>
+    public const int Unlit = 1, Transparent = 2, Shaft = 4, NormalMap = 8, EmissionMap = 16, AirGlow = 32;
+    public const int VariantCount = 64;
+
+    /// <summary>The fragment source with the variant's defines after its first line.</summary>
+    public static string WithDefines(string fragment, int variant)
+    {
+        var defines = new System.Text.StringBuilder();
+        if ((variant & Unlit) != 0) defines.Append("#define UNLIT\n");
+        if ((variant & Transparent) != 0) defines.Append("#define UNLIT\n#define TRANSPARENT\n");
+        if ((variant & Shaft) != 0) defines.Append("#define SHAFT\n");
+        if ((variant & NormalMap) != 0) defines.Append("#define NORMAL_MAP\n");
+        if ((variant & EmissionMap) != 0) defines.Append("#define EMISSION_MAP\n");
+        if ((variant & AirGlow) != 0) defines.Append("#define AIR_GLOW\n");
+        int eol = fragment.IndexOf('\n');
+        return eol < 0 ? fragment : fragment[..(eol + 1)] + defines + fragment[(eol + 1)..];
+    }
 
     public const string Vertex = """
         #version 330
@@ -45,9 +65,6 @@ public static class ShaderSource
         uniform sampler2D texture2;
         uniform vec4 baseColor;
         uniform vec3 emission;
-        uniform int kind;
-        uniform int emissionMapped;
-        uniform int normalMapped;
         uniform int mirrored;                // engine front faces are clockwise: GL's back faces unless mirrored
         uniform vec3 viewPos;
         uniform vec3 ambient;
@@ -56,7 +73,6 @@ public static class ShaderSource
         uniform vec2 viewportSize;
         uniform float vignette;
         uniform float grain;
-        uniform int airGlowOn;
         uniform int frame;
         uniform int lightCount;
         uniform vec4 lightPos[MAX_LIGHTS];   // xyz position, w type (0 point, 1 spot, 2 directional)
@@ -208,42 +224,49 @@ public static class ShaderSource
         {
             vec4 tex = texture(texture0, fragTexCoord);
             vec3 albedo = decode(tex.rgb) * baseColor.rgb * fragColor.rgb;
-            float alpha = tex.a * baseColor.a * fragColor.a;
             float dist = length(viewPos - fragPos);
             float fog = clamp(exp(-(fogDensity * dist) * (fogDensity * dist)), 0.0, 1.0);
+        #if defined(SHAFT)
+            float alpha = tex.a * baseColor.a * fragColor.a;
+            vec3 n = normalize(fragNormal);
+            vec3 axis = normalize(shaftDir.xyz);
+            vec3 d = fragPos - shaftPos.xyz;
+            float along = dot(d, axis);
+            float ang = acos(clamp(dot(normalize(d), axis), -1.0, 1.0));
+            float edge = 1.0 - smoothstep(shaftDir.w * 0.35, shaftDir.w, ang);
+            float fade = clamp(1.0 - along / max(shaftPos.w, 1e-3), 0.0, 1.0);
+            float facing = abs(dot(n, normalize(viewPos - fragPos)));
+            float k = edge * fade * fade * facing * alpha * step(0.0, along);
+            finalColor = vec4(encode(shoulder(albedo * k * fog * vignetteFactor())), 1.0);
+        #elif defined(UNLIT)
+            vec3 c = mix(fogColor, albedo, fog);
+            // Unlit colours are shown as authored (signs, sprites), only darkened and fogged.
+        #if defined(TRANSPARENT)
+            float alpha = tex.a * baseColor.a * fragColor.a;
+        #else
+            float alpha = 1.0;
+        #endif
+            finalColor = vec4(finish(encode(min(c * vignetteFactor(), vec3(1.0)))), alpha);
+        #else
             vec3 n = normalize(fragNormal);
             bool front = mirrored == 1 ? gl_FrontFacing : !gl_FrontFacing;
             if (!front) n = -n;
-            vec3 c;
-            if (kind == 3)
-            {
-                vec3 axis = normalize(shaftDir.xyz);
-                vec3 d = fragPos - shaftPos.xyz;
-                float along = dot(d, axis);
-                float ang = acos(clamp(dot(normalize(d), axis), -1.0, 1.0));
-                float edge = 1.0 - smoothstep(shaftDir.w * 0.35, shaftDir.w, ang);
-                float fade = clamp(1.0 - along / max(shaftPos.w, 1e-3), 0.0, 1.0);
-                float facing = abs(dot(n, normalize(viewPos - fragPos)));
-                float k = edge * fade * fade * facing * alpha * step(0.0, along);
-                finalColor = vec4(encode(shoulder(albedo * k * fog * vignetteFactor())), 1.0);
-                return;
-            }
-            if (kind == 1 || kind == 4)
-            {
-                c = mix(fogColor, albedo, fog);
-                // Unlit colours are shown as authored (signs, sprites), only darkened and fogged.
-                finalColor = vec4(finish(encode(min(c * vignetteFactor(), vec3(1.0)))), kind == 4 ? alpha : 1.0);
-                return;
-            }
             vec3 face = n;
-            if (normalMapped == 1) n = perturb(n, fragTexCoord);
-            c = lighting(n, albedo);
+        #if defined(NORMAL_MAP)
+            n = perturb(n, fragTexCoord);
+        #endif
+            vec3 c = lighting(n, albedo);
             vec3 e = emission;
-            if (emissionMapped == 1) e *= decode(texture(texture1, fragTexCoord).rgb);
+        #if defined(EMISSION_MAP)
+            e *= decode(texture(texture1, fragTexCoord).rgb);
+        #endif
             c += e;
             c = mix(fogColor, c, fog);
-            if (airGlowOn == 1) c += airGlow(dist, face);
+        #if defined(AIR_GLOW)
+            c += airGlow(dist, face);
+        #endif
             finalColor = vec4(finish(encode(shoulder(c * vignetteFactor()))), 1.0);
+        #endif
         }
         """;
 }
