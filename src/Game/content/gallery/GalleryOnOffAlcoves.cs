@@ -158,8 +158,9 @@ public static class GalleryLeverBankAlcove
         yield return p.WalkTo(alcove.TransformPoint(new Vector3(0, 0, 1.1f)));
         for (int i = 0; i < puzzle.levers.Count; i++)
         {
-            if (!puzzle.Pattern[i]) continue;
             var lever = puzzle.levers[i];
+            // A kept record may have put the lever down already: pulling it would lift it.
+            if (!puzzle.Pattern[i] || lever.Bool_returnIfObjectIsActivated()) continue;
             var s = Array.Find(switches, x => x.target == lever);
             if (s == null) continue;
             yield return p.AimAt(s.Transform.TransformPoint(new Vector3(0, 0.02f, 0.22f)));

@@ -162,13 +162,34 @@ public static class PuzzleGalleryFramework
             yield return p.Until(() => Time.TimeScale == 1, "the pause menu to close");
         }
         yield return p.WalkTo(x.Alcove.TransformPoint(new Vector3(0, 0, 1.2f)));
-        yield return Enter();
-        yield return p.Seconds(0.5f);
-        yield return p.AimAt(x.Switch.Transform.Position);
-        yield return p.Validate();
-        yield return p.Until(() => x.Lamp.Bool_returnIfObjectIsActivated(), "the lamp to light");
-        yield return p.Seconds(0.3f);
+        // A kept record may have the box powered or solved already: those steps are skipped, not undone.
+        if (!x.Lamp.Bool_returnIfObjectIsActivated())
+        {
+            yield return Enter();
+            yield return p.Seconds(0.5f);
+            yield return p.AimAt(x.Switch.Transform.Position);
+            yield return p.Validate();
+            yield return p.Until(() => x.Lamp.Bool_returnIfObjectIsActivated(), "the lamp to light");
+            yield return p.Seconds(0.3f);
+        }
+        if (!x.Puzzle.b_PuzzleSolved)
+        {
+            yield return SolvePath(p, x, gm, Enter, Inside);
+        }
 
+        yield return Enter();
+        yield return p.Until(Inside, "the solved box to take the view");
+        yield return p.Seconds(0.6f);
+        yield return p.ClickWithPointer(x.Detector.puzzleCamera!, x.Puzzle.Transform.FindDescendant(ButtonBoxPuzzle.ExitName)!.Position);
+        yield return p.Until(() => !Inside(), "the exit button to leave the box");
+
+        yield return p.WalkTo(x.Alcove.TransformPoint(new Vector3(0, 0, 0.75f)), 0.1f);
+        yield return p.Until(() => !x.Reward.ActiveSelf, "the reward to be picked up");
+    }
+
+    /// <summary>In; the clue read, paged and unlocked; out by the back input; in again and solved.</summary>
+    private static IEnumerator SolvePath(PuzzleAutopilot p, Parts x, ZQ_GlobalPuzzleManager_Vx gm, Func<IEnumerator> Enter, Func<bool> Inside)
+    {
         yield return Enter();
         yield return p.Until(() => x.Access.b_PuzzleIsActivated, "the box to open");
         yield return p.Seconds(0.6f);
@@ -200,15 +221,6 @@ public static class PuzzleGalleryFramework
         yield return p.Until(() => x.Puzzle.b_PuzzleSolved, "the box to be solved");
         yield return p.Until(() => !Inside(), "the solved sequence to end");
         yield return p.Seconds(0.4f);
-
-        yield return Enter();
-        yield return p.Until(Inside, "the solved box to take the view");
-        yield return p.Seconds(0.6f);
-        yield return p.ClickWithPointer(cam, x.Puzzle.Transform.FindDescendant(ButtonBoxPuzzle.ExitName)!.Position);
-        yield return p.Until(() => !Inside(), "the exit button to leave the box");
-
-        yield return p.WalkTo(x.Alcove.TransformPoint(new Vector3(0, 0, 0.75f)), 0.1f);
-        yield return p.Until(() => !x.Reward.ActiveSelf, "the reward to be picked up");
     }
 
     /// <summary>The scene's clue page, in-game menu and debug overlay; the level's own pause key stands down here.</summary>
