@@ -63,8 +63,8 @@ public sealed class LeverBankPuzzle : Behaviour
         }
         if (live && solvedSound != null) solvedSound.Play();
         if (reward != null) reward.SetActive(true);
-        foreach (var l in levers)
-            foreach (var s in SceneObject.FindComponents<ClickSwitch>(true))
+        foreach (var s in SceneObject.FindComponents<ClickSwitch>(true))
+            foreach (var l in levers)
                 if (s.target == l) s.Enabled = false;
     }
 
