@@ -130,7 +130,16 @@ public sealed class Player : MonoSingleton<Player>
             default: CatchFall(); break;
         }
         var weapon = CurrentWeapon;
-        if (weapon != null && TouchRig.GetKeyDown(_fireInput)) weapon.TryFire();
+        // The validate key is also the fire key: a click on a switch pulls it and fires nothing.
+        if (weapon != null && TouchRig.GetKeyDown(_fireInput) && !AimsAtSwitch()) weapon.TryFire();
+    }
+
+    [NonSerialized] private ClickAim? _clickAim;
+
+    private bool AimsAtSwitch()
+    {
+        if (_clickAim == null && cam != null) _clickAim = cam.GetComponent<ClickAim>();
+        return _clickAim != null && _clickAim.Aimed != null;
     }
 
     /// <summary>
@@ -154,6 +163,17 @@ public sealed class Player : MonoSingleton<Player>
 
     private const float RescueMargin = 0.8f;
 
+    /// <summary>
+    /// A strike inside a focus puzzle leaves it by the back button's path first: otherwise the flight
+    /// ran with the puzzle camera showing, the cursor free and the controller paused for good.
+    /// </summary>
+    private static void LeaveFocusPuzzle()
+    {
+        var raycast = SceneObject.FindComponent<ZQ_PuzzleRaycast_Vx>();
+        if (raycast != null && raycast.b_isPuzzleActivated && raycast.currentPuzzle is { b_FocusActivated: true })
+            raycast.ZQ_DeactivatePuzzle();
+    }
+
     /// <summary>Throws the player backwards, away from <paramref name="lookTarget"/>'s side, through breaking walls into a far room.</summary>
     public void SendFlying(Vector3 lookTarget)
     {
@@ -173,6 +193,7 @@ public sealed class Player : MonoSingleton<Player>
             return;
         }
 
+        LeaveFocusPuzzle();
         this.lookTarget = lookTarget;
         if (fpController != null) fpController.Enabled = false;
         if (rbody != null) rbody.IsKinematic = true;
