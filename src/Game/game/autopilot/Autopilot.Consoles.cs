@@ -56,8 +56,11 @@ public sealed partial class Autopilot
         }
         var gen = DungeonGenerator.Instance;
         if (gen == null) return null;
-        foreach (var data in gen.ItemInstances)
+        var items = gen.ItemInstances;
+        // By index: a foreach over the read-only list boxes its enumerator every frame.
+        for (int i = 0; i < items.Count; i++)
         {
+            var data = items[i];
             if (data.item is not PuzzleItem { puzzle: { } p } item || p.b_PuzzleSolved || p == _consoleGivenUp) continue;
             if (!item.SceneObject.ActiveInHierarchy || !room.CheckIfInside(item.Transform.Position, 0)) continue;
             _console = p;

@@ -125,9 +125,10 @@ public sealed partial class Autopilot
         }
         var gen = DungeonGenerator.Instance;
         if (gen == null) return null;
-        foreach (var data in gen.ItemInstances)
+        var items = gen.ItemInstances;
+        for (int i = 0; i < items.Count; i++)
         {
-            var item = data.item;
+            var item = items[i].item;
             // Only what is taken by walking into it; puzzle stations are another matter.
             if (item is not (KeyItem or WeaponItem) || !item.SceneObject.ActiveInHierarchy || Array.IndexOf(_givenUp, item) >= 0) continue;
             // In this room, or glowing in the room behind the open door, or otherwise in plain sight.
