@@ -208,7 +208,7 @@ internal static class UiKit
         for (int x = 0; x < w; x++)
         {
             float u = (x + 0.5f) / w, v = (y + 0.5f) / h;
-            float a = (1 - u * 0.85f) * Edge(0, 0.25f, v) * Edge(1, 0.75f, v);
+            float a = (1 - u * 0.85f) * StandInUi.Edge(0, 0.25f, v) * StandInUi.Edge(1, 0.75f, v);
             float mark = x < 3 ? 1 : 0;
             tex.SetPixel(x, y, new Color(1, 1, 1, MathF.Max(a * 0.8f, mark)));
         }
@@ -226,8 +226,8 @@ internal static class UiKit
         {
             float u = (x + 0.5f) / w, v = (y + 0.5f) / h;
             float across = 1 - MathF.Abs(u - 0.5f) * 2;
-            float a = Edge(0, 0.6f, across) * Edge(0, 0.25f, v) * Edge(1, 0.75f, v) * 0.75f;
-            float line = y == 1 ? Edge(0, 0.5f, across) : 0;
+            float a = StandInUi.Edge(0, 0.6f, across) * StandInUi.Edge(0, 0.25f, v) * StandInUi.Edge(1, 0.75f, v) * 0.75f;
+            float line = y == 1 ? StandInUi.Edge(0, 0.5f, across) : 0;
             tex.SetPixel(x, y, new Color(1, 1, 1, MathF.Max(a, line)));
         }
         tex.Apply();
@@ -249,7 +249,7 @@ internal static class UiKit
         for (int x = 0; x < w; x++)
         {
             float u = (x + 0.5f) / w;
-            tex.SetPixel(x, y, new Color(0.012f, 0.01f, 0.009f, 0.9f * (1 - Edge(0.1f, 0.75f, u))));
+            tex.SetPixel(x, y, new Color(0.012f, 0.01f, 0.009f, 0.9f * (1 - StandInUi.Edge(0.1f, 0.75f, u))));
         }
         tex.Apply();
         return new Sprite(tex, "Menu Side Shade");
@@ -297,7 +297,7 @@ internal static class UiKit
         for (int x = 0; x < w; x++)
         {
             float u = (x + 0.5f) / w, v = (y + 0.5f) / h;
-            float a = Edge(0, 0.22f, u) * Edge(1, 0.78f, u) * Edge(0, 0.3f, v) * Edge(1, 0.7f, v);
+            float a = StandInUi.Edge(0, 0.22f, u) * StandInUi.Edge(1, 0.78f, u) * StandInUi.Edge(0, 0.3f, v) * StandInUi.Edge(1, 0.7f, v);
             tex.SetPixel(x, y, new Color(0.01f, 0.008f, 0.007f, a));
         }
         tex.Apply();
@@ -321,20 +321,8 @@ internal static class UiKit
         return new Sprite(tex, "Menu Panel");
     }
 
-    private static Sprite VeilSprite()
-    {
-        const int w = 96, h = 54;
-        var tex = new Texture2D(w, h) { Name = "Menu Veil", Wrap = WrapMode.Clamp, Filter = FilterMode.Bilinear };
-        for (int y = 0; y < h; y++)
-        for (int x = 0; x < w; x++)
-        {
-            float dx = (x + 0.5f) / w * 2 - 1, dy = (y + 0.5f) / h * 2 - 1;
-            float r = MathF.Sqrt(dx * dx * 0.8f + dy * dy);
-            tex.SetPixel(x, y, new Color(0.012f, 0.009f, 0.008f, 0.78f + 0.22f * Edge(0, 1.3f, r)));
-        }
-        tex.Apply();
-        return new Sprite(tex, "Menu Veil");
-    }
+    private static Sprite VeilSprite() =>
+        StandInUi.Veil("Menu Veil", 96, 54, r => new Color(0.012f, 0.009f, 0.008f, 0.78f + 0.22f * StandInUi.Edge(0, 1.3f, r)));
 
     private static Sprite RuleSprite()
     {
@@ -343,13 +331,6 @@ internal static class UiKit
         for (int x = 0; x < w; x++) tex.SetPixel(x, 0, new Color(1, 1, 1, 1 - (x + 0.5f) / w));
         tex.Apply();
         return new Sprite(tex, "Menu Rule");
-    }
-
-    /// <summary>0 at <paramref name="e0"/>, 1 at <paramref name="e1"/> (either way round), smooth between.</summary>
-    public static float Edge(float e0, float e1, float x)
-    {
-        float t = Math.Clamp((x - e0) / (e1 - e0), 0, 1);
-        return t * t * (3 - 2 * t);
     }
 }
 
