@@ -157,7 +157,14 @@ public abstract class PuzzleMoveType : Behaviour, IPuzzleInteractionSource
     protected abstract void returnPuzzleType(Component newComponent, SceneObject puzzle);
 
     /// <summary>After a solve: the line mode's ray and feedback go back to rest.</summary>
-    public abstract void ZQ_InitAfterAPuzzleSolved();
+    public void ZQ_InitAfterAPuzzleSolved()
+    {
+        if (MoveMode != 1) return;
+        var hand = Hand(Manager);
+        if (hand == null) return;
+        hand.ZQ_LogicOrGearNoSelectionMethods();
+        hand.ZQ_methodsLineModeRaycastReset();
+    }
 
     /// <summary>Reticule feedback: 0 can grab, 1 selected, 2 nothing selected. Each request acts only on a change.</summary>
     public void reticuleState(int reticuleState)

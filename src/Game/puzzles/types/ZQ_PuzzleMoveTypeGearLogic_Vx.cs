@@ -40,13 +40,4 @@ public sealed class ZQ_PuzzleMoveTypeGearLogic_Vx : PuzzleMoveType
     {
         if (newComponent is PuzzleType p && Array.IndexOf(ServedTypes, p.GetType().Name) >= 0) p.F_ResetPuzzle();
     }
-
-    public override void ZQ_InitAfterAPuzzleSolved()
-    {
-        if (puzzleMoveMode != 1) return;
-        var hand = Hand(Manager);
-        if (hand == null) return;
-        hand.ZQ_LogicOrGearNoSelectionMethods();
-        hand.ZQ_methodsLineModeRaycastReset();
-    }
 }

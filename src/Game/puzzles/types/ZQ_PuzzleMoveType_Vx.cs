@@ -55,15 +55,6 @@ public sealed class ZQ_PuzzleMoveType_Vx : PuzzleMoveType, IPuzzleLeaveSteps
         }
     }
 
-    public override void ZQ_InitAfterAPuzzleSolved()
-    {
-        if (puzzleMoveMode != 1) return;
-        var hand = Hand(Manager);
-        if (hand == null) return;
-        hand.ZQ_LogicOrGearNoSelectionMethods();
-        hand.ZQ_methodsLineModeRaycastReset();
-    }
-
     /// <summary>Leaving a puzzle played in place resets the grab hand's line.</summary>
     public void ZQ_PuzzleLeft(bool focusMode, ZQ_GlobalPuzzleManager_Vx manager)
     {
