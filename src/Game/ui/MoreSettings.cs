@@ -67,11 +67,7 @@ public sealed class MoreSettings : Behaviour
 
     protected override void OnFrame()
     {
-        if (_waiting == null)
-        {
-            // Back from the keys page with Cancel goes to the first page, not out of the screen.
-            return;
-        }
+        if (_waiting == null) return;
         // The key that started the wait is not the new binding.
         if (Time.FrameCount == _waitStartFrame) return;
         var input = EngineHost.Current.Input;
