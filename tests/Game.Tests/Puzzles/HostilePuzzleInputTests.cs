@@ -143,4 +143,54 @@ public sealed class HostilePuzzleInputTests : IDisposable
         AssertInFirstPerson(g, box, player);
         Assert.Equal(1, g.Host.Console.Entries.Count(e => e.Message == "Completion"));
     }
+
+    [Fact]
+    public void Escape_over_the_clue_page_and_back_after_it_close_the_page_then_leave()
+    {
+        using var g = new GameHost(seed: 3, dataDir: _dir);
+        var (box, gm, player) = AimedBox(g);
+        g.Host.Input.Tap(gm.validationButtonKeyboard);
+        g.Seconds(0.5f);
+        gm.ZQ_DisplayClue(box.SceneObject);
+        g.Frames(3);
+        Assert.True(gm.b_IsClueActivated);
+        g.Host.Input.Tap(Key.Escape);
+        g.Frames(3);
+        Assert.True(gm.b_Pause);
+        g.Host.Input.Tap(Key.Escape);
+        g.Frames(3);
+        Assert.False(gm.b_Pause);
+        Assert.True(gm.b_IsClueActivated);
+        Assert.Equal(CursorLockMode.Confined, Input.CursorLock);
+        Assert.True(Input.CursorVisible);
+        g.Host.Input.Tap(gm.backButtonKeyboard);
+        g.Frames(3);
+        Assert.False(gm.b_IsClueActivated);
+        AssertInPuzzle(g, box, player);
+        g.Host.Input.Tap(gm.backButtonKeyboard);
+        g.Seconds(1f);
+        AssertInFirstPerson(g, box, player);
+    }
+
+    [Fact]
+    public void The_solving_click_and_back_in_one_frame_leave_once_and_run_the_sequence_once()
+    {
+        using var g = new GameHost(seed: 3, dataDir: _dir);
+        var (box, gm, player) = AimedBox(g);
+        g.Host.Input.Tap(gm.validationButtonKeyboard);
+        g.Seconds(0.5f);
+        var s = box.Detector!.puzzleCamera!.WorldToScreenPoint(box.button!.Position);
+        g.Host.Input.SetMousePosition(new Vector2(s.X, s.Y));
+        g.Frames(1);
+        g.Host.Input.SetKey(Key.Mouse0, true);
+        g.Host.Input.SetKey(gm.backButtonKeyboard, true);
+        g.Frames(1);
+        g.Host.Input.SetKey(Key.Mouse0, false);
+        g.Host.Input.SetKey(gm.backButtonKeyboard, false);
+        g.Seconds(5f);
+        Assert.True(box.b_PuzzleSolved);
+        AssertInFirstPerson(g, box, player);
+        Assert.Equal(1, g.Host.Counters.Get("puzzlesLeft"));
+        Assert.Equal(1, g.Host.Console.Entries.Count(e => e.Message == "Completion"));
+    }
 }
