@@ -40,6 +40,7 @@ public static class GameApp
         AdsManager.ResetStatics();
         SettingsMenu.ResetStatics();
         UIManager.ResetStatics();
+        PlayerSettings.ResetStatics();
         GameplaySettings.Unregister();
         AudioSettings.Unregister();
         GraphicSettings.Unregister();

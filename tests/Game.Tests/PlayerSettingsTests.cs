@@ -40,6 +40,16 @@ public class PlayerSettingsTests
     }
 
     [Fact]
+    public void Reduce_flashing_chosen_in_one_engine_is_forgotten_for_the_next()
+    {
+        using (var g = new GameHost())
+            PlayerSettings.SetReduceFlashing(true);
+        // Fixtures that build scenes without reading the data files start from the default too.
+        using var next = new GameHost(configure: false);
+        Assert.False(PlayerSettings.ReduceFlashing);
+    }
+
+    [Fact]
     public void Stored_choices_apply_at_the_next_start()
     {
         using (var g = new GameHost())

@@ -19,6 +19,8 @@ public static class PlayerSettings
     /// <summary>Flickers and power cuts fade instead of strobing (read by every lamp each frame, so kept at hand).</summary>
     public static bool ReduceFlashing => s_reduceFlashing;
 
+    internal static void ResetStatics() => s_reduceFlashing = false;
+
     /// <summary>Everything stored, applied once the data files are read.</summary>
     public static void ApplyAtStart()
     {
