@@ -8,8 +8,11 @@ public class SpeechTests
         public int ThreadId;
         public IReadOnlyList<SpeechVoice> Voices { get; } = hasVoice ? [new("Tone", "en"), new("Other", "en")] : [];
 
+        public int Calls;
+
         public SpeechAudio Synthesize(string text, SpeechVoice voice, float rate, float pitch)
         {
+            Interlocked.Increment(ref Calls);
             ThreadId = Environment.CurrentManagedThreadId;
             if (fails) throw new InvalidOperationException("no engine");
             int perChar = (int)(1000 / rate);
@@ -153,5 +156,38 @@ public class SpeechTests
         t.Frames(6);
         Assert.False(tts.IsSpeaking(id));
         Assert.Equal(new[] { ":0", ":3", ":8", ":13" }, log.Events.Where(e => e.StartsWith("word", StringComparison.Ordinal)).Select(e => e[e.IndexOf(':')..]));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ALineSaidAgainIsNotSynthesisedAgainAndAllocatesNothingOnceWarm(bool onWorker)
+    {
+        using var t = new TestHost();
+        var voice = new ToneVoice();
+        var (tts, src) = Setup(t, voice);
+        tts.SynthesizeOnWorker = onWorker;
+        int done = 0, words = 0;
+        tts.Completed += _ => done++;
+        tts.WordSpoken += _ => words++;
+        string[] lines = ["abc", "de"];
+        void SayBoth()
+        {
+            foreach (var line in lines)
+            {
+                int before = done;
+                tts.Speak(line, src);
+                for (int i = 0; i < 120 && done == before; i++) t.Frames(1);
+            }
+        }
+        // Several rounds: the first ones also grow lists and get the calls compiled.
+        for (int i = 0; i < 5; i++) SayBoth();
+        int calls = voice.Calls;
+        int wordsBefore = words;
+        long bytes = SteadyAllocation.Least(SayBoth);
+        Assert.Equal(0, bytes);
+        Assert.Equal(2, calls);
+        Assert.Equal(2, voice.Calls);
+        Assert.True(words > wordsBefore);
     }
 }

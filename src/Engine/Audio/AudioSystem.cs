@@ -12,7 +12,9 @@ public readonly record struct PlayedSound(string Clip, string Source, Vector3 Po
 /// </summary>
 public sealed class AudioSystem : IEngineSystem
 {
-    private readonly List<PlayedSound> _played = new();
+    // Sized for the whole record at once: grown a doubling at a time, it allocated in the middle of play.
+    private readonly List<PlayedSound> _played = new(DefaultRecordCapacity);
+    private const int DefaultRecordCapacity = 4096;
     private readonly List<AudioSource> _sources = new();
     private readonly List<AudioListener> _listeners = new();
     private float[] _sink = new float[2048];
@@ -21,7 +23,7 @@ public sealed class AudioSystem : IEngineSystem
     public AudioMixer Mixer { get; } = new();
     public IReadOnlyList<PlayedSound> Played => _played;
     /// <summary>Keep at most this many played-sound records.</summary>
-    public int RecordCapacity { get; set; } = 4096;
+    public int RecordCapacity { get; set; } = DefaultRecordCapacity;
     public int OutputRate { get; set; } = 44100;
     /// <summary>True while a device pulls samples through <see cref="Mix"/>; false mixes into the silent sink each frame.</summary>
     public bool DeviceStreaming { get; set; }

@@ -77,10 +77,38 @@ public sealed class TextToSpeech : IEngineSystem
         public int NextWord;
         public float Volume;
         public bool Done;
+        public string Text = "";
+        public SpeechVoice? Voice;
+        public float Rate, Pitch;
+
+        public void Reset()
+        {
+            Source = null!;
+            Clip = null;
+            Pending = null;
+            Words = [];
+            NextWord = 0;
+            Done = false;
+            Text = "";
+            Voice = null;
+        }
     }
 
     private readonly List<Utterance> _active = new();
     private readonly List<Utterance> _finished = new();
+    private readonly Stack<Utterance> _spare = new();
+
+    private sealed class Said(SpeechAudio audio, AudioClip clip)
+    {
+        public readonly SpeechAudio Audio = audio;
+        public readonly AudioClip Clip = clip;
+    }
+
+    // What was said once is said again from memory: a game repeats its few lines, and synthesising
+    // each time allocated a clip, a task and the samples on every utterance. Bounded by samples held.
+    private readonly Dictionary<(string Text, SpeechVoice Voice, float Rate, float Pitch), Said> _said = new();
+    private long _saidSamples;
+    public const long MaxRememberedSamples = 8L * 1024 * 1024;
     private int _nextId;
     private bool _warnedNoVoice;
 
@@ -112,13 +140,25 @@ public sealed class TextToSpeech : IEngineSystem
         }
         foreach (var u in _active)
             if (ReferenceEquals(u.Source, source) && !u.Done) Finish(u, stopSource: true);
-        var next = new Utterance { Id = ++_nextId, Source = source, Volume = Mathx.Clamp01(volume) };
+        var next = _spare.Count > 0 ? _spare.Pop() : new Utterance();
+        next.Id = ++_nextId;
+        next.Source = source;
+        next.Volume = Mathx.Clamp01(volume);
+        next.Text = text;
+        next.Voice = voice;
+        next.Rate = rate;
+        next.Pitch = pitch;
         Counters.Count("utterances");
         _active.Add(next);
+        if (_said.TryGetValue((text, voice, rate, pitch), out var known))
+        {
+            Start(next, known.Audio, known.Clip);
+            return next.Id;
+        }
         var synth = Synthesizer;
         if (SynthesizeOnWorker)
         {
-            next.Pending = Task.Run(() => synth.Synthesize(text, voice, rate, pitch));
+            next.Pending = SynthesizeLater(synth, text, voice, rate, pitch);
             return next.Id;
         }
         try { Start(next, synth.Synthesize(text, voice, rate, pitch)); }
@@ -130,6 +170,10 @@ public sealed class TextToSpeech : IEngineSystem
         }
         return next.Id;
     }
+
+    // Apart from Speak, so the closure's captures are not allocated on every call to it.
+    private static Task<SpeechAudio> SynthesizeLater(ISpeechSynthesizer synth, string text, SpeechVoice voice, float rate, float pitch) =>
+        Task.Run(() => synth.Synthesize(text, voice, rate, pitch));
 
     /// <summary>True from <see cref="Speak"/> until the utterance's completion has been raised.</summary>
     public bool IsSpeaking(int id)
@@ -146,15 +190,22 @@ public sealed class TextToSpeech : IEngineSystem
             if (u.Id == id && !u.Done) Finish(u, stopSource: true);
     }
 
-    private void Start(Utterance u, SpeechAudio audio)
+    private void Start(Utterance u, SpeechAudio audio, AudioClip? known = null)
     {
         var samples = audio.Samples;
+        if (known is null && _saidSamples + samples.Length <= MaxRememberedSamples && u.Voice is { } voice)
+        {
+            known = new AudioClip($"Speech {u.Id}", samples, 1, audio.Frequency);
+            _said[(u.Text, voice, u.Rate, u.Pitch)] = new Said(audio, known);
+            _saidSamples += samples.Length;
+        }
         if (u.Volume < 1f)
         {
             samples = (float[])samples.Clone();
             for (int i = 0; i < samples.Length; i++) samples[i] *= u.Volume;
+            u.Clip = new AudioClip($"Speech {u.Id}", samples, 1, audio.Frequency);
         }
-        u.Clip = new AudioClip($"Speech {u.Id}", samples, 1, audio.Frequency);
+        else u.Clip = known ?? new AudioClip($"Speech {u.Id}", samples, 1, audio.Frequency);
         u.Words = audio.Words;
         var s = u.Source;
         if (s == null || !s.IsActiveAndEnabled) { Finish(u, stopSource: false); return; }
@@ -208,6 +259,8 @@ public sealed class TextToSpeech : IEngineSystem
             _active.Remove(u);
             try { Completed?.Invoke(u.Id); }
             catch (Exception e) { Log.Exception(e, "Speech completion"); }
+            u.Reset();
+            _spare.Push(u);
         }
         _finished.Clear();
     }

@@ -139,7 +139,11 @@ public sealed class Stalker : Behaviour, IDamageable
         }
         _speech = TextToSpeech.Get();
         if (_speech != null) _speech.Completed += SpeakComplete;
-        foreach (var pool in Pools()) pool.Init();
+        foreach (var pool in Pools())
+        {
+            pool.Init();
+            foreach (var line in pool.Lines) Sections(line);
+        }
     }
 
     protected override void OnDestroyed()
@@ -348,9 +352,22 @@ public sealed class Stalker : Behaviour, IDamageable
         if (_voice == null || tts == null || _speakSource == null) return;
         _talking = true;
         _speakSections.Clear();
-        foreach (var part in text.Split(_speakSeparator)) _speakSections.Enqueue(part);
+        foreach (var part in Sections(text)) _speakSections.Enqueue(part);
         Counters.Count("stalkerLines");
         SayNext(tts);
+    }
+
+    // A line's parts are cut once: the pools repeat their lines, and a split per line said allocated.
+    [NonSerialized] private readonly Dictionary<string, string[]> _sections = new();
+
+    private string[] Sections(string text)
+    {
+        if (!_sections.TryGetValue(text, out var parts))
+        {
+            parts = text.Split(_speakSeparator);
+            if (_sections.Count < 1024) _sections[text] = parts;
+        }
+        return parts;
     }
 
     private void SayNext(TextToSpeech tts)
