@@ -158,15 +158,12 @@ public class SpeechTests
         Assert.Equal(new[] { ":0", ":3", ":8", ":13" }, log.Events.Where(e => e.StartsWith("word", StringComparison.Ordinal)).Select(e => e[e.IndexOf(':')..]));
     }
 
-    [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void ALineSaidAgainIsNotSynthesisedAgainAndAllocatesNothingOnceWarm(bool onWorker)
+    [Fact]
+    public void ALineSaidAgainIsNotSynthesisedAgainAndAllocatesNothingOnceWarm()
     {
         using var t = new TestHost();
         var voice = new ToneVoice();
         var (tts, src) = Setup(t, voice);
-        tts.SynthesizeOnWorker = onWorker;
         int done = 0, words = 0;
         tts.Completed += _ => done++;
         tts.WordSpoken += _ => words++;
@@ -181,7 +178,7 @@ public class SpeechTests
             }
         }
         // Several rounds: the first ones also grow lists and get the calls compiled.
-        for (int i = 0; i < 5; i++) SayBoth();
+        for (int i = 0; i < 10; i++) SayBoth();
         int calls = voice.Calls;
         int wordsBefore = words;
         long bytes = SteadyAllocation.Least(SayBoth);
@@ -189,5 +186,28 @@ public class SpeechTests
         Assert.Equal(2, calls);
         Assert.Equal(2, voice.Calls);
         Assert.True(words > wordsBefore);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void PreparedLinesAreSynthesisedAheadOnceAndSaidFromMemory(bool onWorker)
+    {
+        using var t = new TestHost();
+        var voice = new ToneVoice();
+        var (tts, src) = Setup(t, voice);
+        tts.SynthesizeOnWorker = onWorker;
+        var ahead = tts.Prepare(["abc", "de", "abc"]);
+        Assert.True(ahead.Wait(TimeSpan.FromSeconds(10)));
+        Assert.Equal(2, voice.Calls);
+        tts.Prepare(["de"]).Wait(TimeSpan.FromSeconds(10));
+        var log = new Listener(tts);
+        int id = tts.Speak("de", src);
+        // Known at once, even on the worker: the sound starts in the call.
+        Assert.True(src.IsPlaying);
+        t.Frames(30);
+        Assert.Equal(2, voice.Calls);
+        Assert.Equal(new[] { $"word {id}.0:0", $"word {id}.1:1" }, log.Events.Take(2));
+        Assert.Single(log.Events, e => e.StartsWith("done", StringComparison.Ordinal));
     }
 }

@@ -35,7 +35,8 @@ public interface ISpeechSynthesizer
 /// </summary>
 public sealed class TimedSilence : ISpeechSynthesizer
 {
-    public const int Frequency = 8000;
+    // Silence needs no fine sampling: a low rate keeps the lines a game prepares small.
+    public const int Frequency = 1000;
     public const float CharactersPerSecond = 14f;
     private static readonly SpeechVoice[] s_voices = [new("Silent", "en")];
 
@@ -106,7 +107,7 @@ public sealed class TextToSpeech : IEngineSystem
 
     // What was said once is said again from memory: a game repeats its few lines, and synthesising
     // each time allocated a clip, a task and the samples on every utterance. Bounded by samples held.
-    private readonly Dictionary<(string Text, SpeechVoice Voice, float Rate, float Pitch), Said> _said = new();
+    private readonly Dictionary<(string Text, SpeechVoice Voice, float Rate, float Pitch), Said> _said = new(512);
     private long _saidSamples;
     public const long MaxRememberedSamples = 8L * 1024 * 1024;
     private int _nextId;
@@ -150,7 +151,7 @@ public sealed class TextToSpeech : IEngineSystem
         next.Pitch = pitch;
         Counters.Count("utterances");
         _active.Add(next);
-        if (_said.TryGetValue((text, voice, rate, pitch), out var known))
+        if (Known(text, voice, rate, pitch) is { } known)
         {
             Start(next, known.Audio, known.Clip);
             return next.Id;
@@ -169,6 +170,52 @@ public sealed class TextToSpeech : IEngineSystem
             _finished.Add(next);
         }
         return next.Id;
+    }
+
+    private Said? Known(string text, SpeechVoice voice, float rate, float pitch)
+    {
+        lock (_said) return _said.TryGetValue((text, voice, rate, pitch), out var known) ? known : null;
+    }
+
+    private Said? Remember(string text, SpeechVoice voice, float rate, float pitch, SpeechAudio audio)
+    {
+        lock (_said)
+        {
+            if (_said.TryGetValue((text, voice, rate, pitch), out var known)) return known;
+            if (_saidSamples + audio.Samples.Length > MaxRememberedSamples) return null;
+            known = new Said(audio, new AudioClip("Speech: " + text, audio.Samples, 1, audio.Frequency));
+            _said[(text, voice, rate, pitch)] = known;
+            _saidSamples += audio.Samples.Length;
+            return known;
+        }
+    }
+
+    /// <summary>
+    /// Synthesises <paramref name="texts"/> ahead, on a worker when <see cref="SynthesizeOnWorker"/>,
+    /// so saying them later starts at once and allocates nothing. Lines already known are skipped;
+    /// a line that fails here is tried again (and its failure told) when it is said.
+    /// </summary>
+    public Task Prepare(IReadOnlyList<string> texts, SpeechVoice? voice = null, float rate = 1f, float pitch = 1f)
+    {
+        var synth = Synthesizer;
+        string[] todo = [.. texts];
+        if (SynthesizeOnWorker) return Task.Run(() => PrepareNow(synth, todo, voice, rate, pitch));
+        PrepareNow(synth, todo, voice, rate, pitch);
+        return Task.CompletedTask;
+    }
+
+    private void PrepareNow(ISpeechSynthesizer synth, string[] texts, SpeechVoice? voice, float rate, float pitch)
+    {
+        voice ??= synth.Voices.Count > 0 ? synth.Voices[0] : null;
+        if (voice is null) return;
+        foreach (var text in texts)
+        {
+            if (Known(text, voice, rate, pitch) is not null) continue;
+            SpeechAudio audio;
+            try { audio = synth.Synthesize(text, voice, rate, pitch); }
+            catch (Exception e) when (e is not OutOfMemoryException) { continue; }
+            if (Remember(text, voice, rate, pitch, audio) is null) return;
+        }
     }
 
     // Apart from Speak, so the closure's captures are not allocated on every call to it.
@@ -193,12 +240,7 @@ public sealed class TextToSpeech : IEngineSystem
     private void Start(Utterance u, SpeechAudio audio, AudioClip? known = null)
     {
         var samples = audio.Samples;
-        if (known is null && _saidSamples + samples.Length <= MaxRememberedSamples && u.Voice is { } voice)
-        {
-            known = new AudioClip($"Speech {u.Id}", samples, 1, audio.Frequency);
-            _said[(u.Text, voice, u.Rate, u.Pitch)] = new Said(audio, known);
-            _saidSamples += samples.Length;
-        }
+        if (known is null && u.Voice is { } voice) known = Remember(u.Text, voice, u.Rate, u.Pitch, audio)?.Clip;
         if (u.Volume < 1f)
         {
             samples = (float[])samples.Clone();

@@ -52,7 +52,8 @@ public static class Layers
     public const int All = ~0;
     public const int Default = 0;
     public const int IgnoreRaycast = 2;
-    public static int Mask(params int[] layers)
+    // A span: the array of a params call was allocated on every query that built its mask inline.
+    public static int Mask(params ReadOnlySpan<int> layers)
     {
         int m = 0;
         foreach (var l in layers) m |= 1 << l;

@@ -76,6 +76,7 @@ public sealed class Stalker : Behaviour, IDamageable
     [NonSerialized] private bool _scaryLinePending;
     [NonSerialized] private SpeechVoice? _voice;
     [NonSerialized] private bool voiceChosen;
+    [NonSerialized] private ISpeechSynthesizer? _voiceFrom;
     [NonSerialized] private TextToSpeech? _speech;
     [NonSerialized] private GameManager? _subscribedManager;
     [NonSerialized] private DungeonGenerator? _subscribedGenerator;
@@ -139,10 +140,21 @@ public sealed class Stalker : Behaviour, IDamageable
         }
         _speech = TextToSpeech.Get();
         if (_speech != null) _speech.Completed += SpeakComplete;
+        // Chosen now: looked for at the first line, the voice list and its log lines allocated mid-play.
+        PickVoice();
+        var normal = new List<string>();
+        var scary = new List<string>();
         foreach (var pool in Pools())
         {
             pool.Init();
-            foreach (var line in pool.Lines) Sections(line);
+            foreach (var line in pool.Lines) (pool == _scaryLines ? scary : normal).AddRange(Sections(line));
+        }
+        // Said ahead of need (on the speech worker in the window): a line said for the first time
+        // in the middle of play allocated its sound there.
+        if (_speech != null && _voice != null)
+        {
+            _speech.Prepare(normal, _voice, StalkerVoice.Rate(_speakRateAndroid), StalkerVoice.Pitch(_pitch));
+            _speech.Prepare(scary, _voice, StalkerVoice.Rate(_speakRateAndroidScary), StalkerVoice.Pitch(_pitchScary));
         }
     }
 
@@ -407,10 +419,12 @@ public sealed class Stalker : Behaviour, IDamageable
     /// <summary>Chooses the voice once: the best listed system voice, else the service's first.</summary>
     public void PickVoice()
     {
-        if (voiceChosen) return;
         var tts = _speech ?? TextToSpeech.Get();
         if (tts == null) return;
+        // Chosen once per synthesiser: one put in after the start offers other voices.
+        if (voiceChosen && ReferenceEquals(_voiceFrom, tts.Synthesizer)) return;
         voiceChosen = true;
+        _voiceFrom = tts.Synthesizer;
         int best = 100000;
         SpeechVoice? candidate = null;
         foreach (var v in tts.Voices)
