@@ -25,6 +25,8 @@ public sealed class SpeechTheoryAttribute : TheoryAttribute
     }
 }
 
+// One at a time: the library is shared, and a stalker prepares its lines on it in the background.
+[Collection("speech library")]
 public class SystemSpeechTests
 {
     private const string Line = "Hello there, I am right behind you.";
@@ -162,9 +164,11 @@ public class SystemSpeechTests
         Assert.True(Peak(second) > 0.2f);
         Assert.NotInRange(second.Samples.Length, first.Samples.Length * 0.95, first.Samples.Length * 1.05);
         // A voice from elsewhere (the silent one) falls back to the default. (The library is not
-        // sample-exact from one call to the next.)
+        // sample-exact from one call to the next, and what it said before shifts its timing a little,
+        // so the fallback is held against the default voice saying the line just before it.)
+        var again = s.Synthesize("Hallo, ich bin hier.", voices[0], 1f, 1f);
         var fallback = s.Synthesize("Hallo, ich bin hier.", new SpeechVoice("Silent", "en"), 1f, 1f);
-        Assert.InRange(fallback.Samples.Length, first.Samples.Length * 0.98, first.Samples.Length * 1.02);
+        Assert.InRange(fallback.Samples.Length, again.Samples.Length * 0.98, again.Samples.Length * 1.02);
     }
 
     [SpeechFact]

@@ -3,6 +3,8 @@ using Engine.Desktop;
 namespace Desktop.Tests;
 
 /// <summary>The stalker on the system voice: a line is heard, its words are marked and it ends once.</summary>
+// One at a time: the library is shared, and a stalker prepares its lines on it in the background.
+[Collection("speech library")]
 public sealed class StalkerVoiceTests
 {
     [SpeechFact]

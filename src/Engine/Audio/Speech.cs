@@ -115,7 +115,26 @@ public sealed class TextToSpeech : IEngineSystem
 
     public static TextToSpeech? Get() => EngineHost.CurrentOrNull?.Service<TextToSpeech>();
 
-    public ISpeechSynthesizer Synthesizer { get; set; } = new TimedSilence();
+    public ISpeechSynthesizer Synthesizer
+    {
+        get => _synthesizer;
+        set
+        {
+            StopPreparing();
+            _synthesizer = value;
+        }
+    }
+    private ISpeechSynthesizer _synthesizer = new TimedSilence();
+    private CancellationTokenSource _preparing = new();
+
+    /// <summary>Stops lines being prepared ahead (a scene going, another synthesiser put in).</summary>
+    public void StopPreparing()
+    {
+        _preparing.Cancel();
+        _preparing = new CancellationTokenSource();
+    }
+
+    public void SceneUnloading(Scene scene) => StopPreparing();
     /// <summary>Run synthesis on the thread pool instead of inside <see cref="Speak"/>.</summary>
     public bool SynthesizeOnWorker { get; set; }
     public IReadOnlyList<SpeechVoice> Voices => Synthesizer.Voices;
@@ -199,17 +218,19 @@ public sealed class TextToSpeech : IEngineSystem
     {
         var synth = Synthesizer;
         string[] todo = [.. texts];
-        if (SynthesizeOnWorker) return Task.Run(() => PrepareNow(synth, todo, voice, rate, pitch));
-        PrepareNow(synth, todo, voice, rate, pitch);
+        var stop = _preparing.Token;
+        if (SynthesizeOnWorker) return Task.Run(() => PrepareNow(synth, todo, voice, rate, pitch, stop));
+        PrepareNow(synth, todo, voice, rate, pitch, stop);
         return Task.CompletedTask;
     }
 
-    private void PrepareNow(ISpeechSynthesizer synth, string[] texts, SpeechVoice? voice, float rate, float pitch)
+    private void PrepareNow(ISpeechSynthesizer synth, string[] texts, SpeechVoice? voice, float rate, float pitch, CancellationToken stop)
     {
         voice ??= synth.Voices.Count > 0 ? synth.Voices[0] : null;
         if (voice is null) return;
         foreach (var text in texts)
         {
+            if (stop.IsCancellationRequested) return;
             if (Known(text, voice, rate, pitch) is not null) continue;
             SpeechAudio audio;
             try { audio = synth.Synthesize(text, voice, rate, pitch); }

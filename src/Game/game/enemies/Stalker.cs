@@ -161,7 +161,11 @@ public sealed class Stalker : Behaviour, IDamageable
     protected override void OnDestroyed()
     {
         // The speech service outlives the scene; a handler left on it would keep this stalker alive.
-        if (_speech != null) _speech.Completed -= SpeakComplete;
+        if (_speech != null)
+        {
+            _speech.Completed -= SpeakComplete;
+            _speech.StopPreparing();
+        }
         if (_subscribedManager != null)
         {
             _subscribedManager.OnPlayerAttacked -= PlayerAttacked;
