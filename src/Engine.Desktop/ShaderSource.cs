@@ -170,7 +170,9 @@ public static class ShaderSource
                 float reach = clamp(1.0 - h / (0.5 * r), 0.0, 1.0);
                 // Rays passing far from the lamp see none of its glow: no arc tangents for them.
                 if (reach <= 0.0) continue;
-                float inside = (atan((along - b) / h) + atan(b / h)) / h;
+                // atan((along - b) / h) + atan(b / h), folded into one arc tangent: the argument of
+                // (1 + i x)(1 + i y), scaled by h * h, which leaves the angle as it is.
+                float inside = atan(along * h, h * h - (along - b) * b) / h;
                 sum += lightColor[i].rgb * inside * reach * reach;
             }
             return sum * (0.02 + 0.6 * fogDensity) * 0.12;
