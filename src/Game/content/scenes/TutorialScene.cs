@@ -1,6 +1,6 @@
 /// <summary>
-/// The tutorial: no dungeon, no chaser, no power cuts. Two rooms in a row; walking to the glowing
-/// exit at the far end wins it.
+/// The tutorial: no dungeon, no chaser, no power cuts. Two rooms in a row, a locked door between
+/// them and its key on a table; walking to the glowing exit at the far end wins it.
 /// </summary>
 public static class TutorialScene
 {
@@ -25,7 +25,11 @@ public static class TutorialScene
         ExitSign();
         var goal = exit.AddComponent<TutorialGoal>();
         goal.Radius = 1.4f;
-        Hint("Walk through the doorway under the green sign");
+        var keyDoor = TutorialKeyDoor.Build(rig);
+        var hint = Hint("Walk through the doorway under the green sign");
+        var follow = hint.SceneObject.AddComponent<TutorialHint>();
+        follow.text = hint;
+        follow.door = keyDoor;
         rig.Player.Transform.Position = new Vector3(0, 0, -2f);
         if (LaunchSettings.Autoplay) rig.Player.AddComponent<Autopilot>();
         EnemyRigs.AddToTutorial(rig);
@@ -124,7 +128,7 @@ public static class TutorialScene
         m.Renderers = walls.ConvertAll(x => x.GetComponent<MeshRenderer>()!).ToArray();
     }
 
-    private static void Hint(string text)
+    private static Text Hint(string text)
     {
         var canvas = new SceneObject("Tutorial Canvas").AddComponent<Canvas>();
         canvas.SceneObject.AddComponent<HideOnGameOver>();
@@ -139,5 +143,6 @@ public static class TutorialScene
         t.Value = text;
         t.FontSize = 30;
         t.Color = new Color(0.7f, 0.68f, 0.62f, 0.85f);
+        return t;
     }
 }

@@ -16,6 +16,7 @@ public sealed partial class Autopilot
             _goal = SceneObject.FindComponent<TutorialGoal>();
         }
         if (_goal == null || !_goal.SceneObject.ActiveInHierarchy) return false;
+        if (TutorialDoor()) return true;
         var at = _goal.Transform.Position;
         // In line with the way out, well before its wall, then straight through.
         var lineUp = new Vector3(at.X, Transform.Position.Y, at.Z - 3f);
