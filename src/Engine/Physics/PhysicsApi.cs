@@ -52,7 +52,9 @@ public static class Layers
     public const int All = ~0;
     public const int Default = 0;
     public const int IgnoreRaycast = 2;
-    // A span: the array of a params call was allocated on every query that built its mask inline.
+    // One layer needs no list: even a params span was allocated in a debug build, on every query
+    // that built its mask inline.
+    public static int Mask(int layer) => 1 << layer;
     public static int Mask(params ReadOnlySpan<int> layers)
     {
         int m = 0;
