@@ -25,10 +25,7 @@ public static class DigicodeProp
         {
             b.Box(new Vector3(0, 0, -0.025f), new Vector3(w, h, 0.05f));
             b.SubMesh = 1;
-            b.Box(new Vector3(0, h / 2 - 0.006f, 0.003f), new Vector3(w, 0.012f, 0.006f));
-            b.Box(new Vector3(0, -h / 2 + 0.006f, 0.003f), new Vector3(w, 0.012f, 0.006f));
-            b.Box(new Vector3(w / 2 - 0.006f, 0, 0.003f), new Vector3(0.012f, h - 0.024f, 0.006f));
-            b.Box(new Vector3(-w / 2 + 0.006f, 0, 0.003f), new Vector3(0.012f, h - 0.024f, 0.006f));
+            PuzzleBits.Rim(b, w, h, 0.012f, 0.006f);
             b.SubMesh = 2;
             foreach (var sx in new[] { -1f, 1f })
                 foreach (var sy in new[] { -1f, 1f })

@@ -25,6 +25,16 @@ public static class PuzzleBits
         return o;
     }
 
+    /// <summary>A raised frame <paramref name="band"/> wide round a <paramref name="w"/> by <paramref name="h"/> face, standing <paramref name="depth"/> out of it.</summary>
+    public static void Rim(MeshBuilder b, float w, float h, float band, float depth)
+    {
+        float z = depth / 2;
+        b.Box(new Vector3(0, h / 2 - band / 2, z), new Vector3(w, band, depth));
+        b.Box(new Vector3(0, -h / 2 + band / 2, z), new Vector3(w, band, depth));
+        b.Box(new Vector3(w / 2 - band / 2, 0, z), new Vector3(band, h - 2 * band, depth));
+        b.Box(new Vector3(-w / 2 + band / 2, 0, z), new Vector3(band, h - 2 * band, depth));
+    }
+
     public static Mesh Mesh(string name, Action<MeshBuilder> build)
     {
         var b = new MeshBuilder();

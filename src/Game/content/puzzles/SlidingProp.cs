@@ -26,10 +26,7 @@ public static class SlidingProp
         {
             b.Box(new Vector3(0, 0, -0.01f), new Vector3(w, h, 0.02f));
             b.SubMesh = 1;
-            b.Box(new Vector3(0, h / 2 - 0.015f, 0.012f), new Vector3(w, 0.03f, 0.024f));
-            b.Box(new Vector3(0, -h / 2 + 0.015f, 0.012f), new Vector3(w, 0.03f, 0.024f));
-            b.Box(new Vector3(w / 2 - 0.015f, 0, 0.012f), new Vector3(0.03f, h - 0.06f, 0.024f));
-            b.Box(new Vector3(-w / 2 + 0.015f, 0, 0.012f), new Vector3(0.03f, h - 0.06f, 0.024f));
+            PuzzleBits.Rim(b, w, h, 0.03f, 0.024f);
         }, PuzzleLooks.Rubber, PuzzleLooks.Wood);
 
         // tiles' frame: facing the wall (yaw 180) and scaled so 0.25 units make a cell
