@@ -45,7 +45,6 @@ public sealed class SaveGuard
     /// </summary>
     public HashSet<string>? Accepted(out string? problem)
     {
-        problem = null;
         var list = ReadList(out problem);
         return list is null ? null : new HashSet<string>(list, StringComparer.Ordinal);
     }
