@@ -104,7 +104,7 @@ public static class DesktopApp
         try
         {
             var since = DateTime.Now - Process.GetCurrentProcess().StartTime;
-            Log.Info($"First frame shown {since.TotalMilliseconds:0} ms after start (window, renderer and fonts {windowMs:0} ms, then waiting for data and content {waitMs:0} ms, scene {sceneMs:0} ms)");
+            Log.Info($"First frame shown {since.TotalMilliseconds:0} ms after start (window, renderer and fonts {windowMs:0} ms, then waiting for data and content {waitMs:0} ms, scene {sceneMs:0} ms; collections before it: {GC.CollectionCount(0)}, {GC.CollectionCount(2)} of them full, {(GC.GetGCMemoryInfo(GCKind.FullBlocking).Index > 0 ? "one or more" : "none")} blocking full)");
         }
         catch (InvalidOperationException) { }
         catch (NotSupportedException) { }
