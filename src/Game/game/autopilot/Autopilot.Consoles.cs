@@ -20,6 +20,15 @@ public sealed partial class Autopilot
         if (console == null) return false;
         var t = console.Transform;
         var stand = t.TransformPoint(new Vector3(0, 0, consoleStandOff));
+        // Come in behind the console: round its side first, or it pushes into the console's back for good.
+        var local = t.InverseTransformPoint(Transform.Position);
+        if (local.Z < 0.5f)
+        {
+            float side = local.X >= 0 ? 1.7f : -1.7f;
+            Drive(t.TransformPoint(new Vector3(side, 0, MathF.Abs(local.X) < 1.3f ? local.Z : consoleStandOff)));
+            LevelLook();
+            return true;
+        }
         if (Flat(Transform.Position - stand).Length() > arriveDistance + 0.15f)
         {
             Drive(stand);

@@ -155,6 +155,7 @@ public sealed partial class Autopilot : Behaviour
     private Door? PickDoor(Room room)
     {
         if (HintedDoor(room) is { } hinted && DoorUsable(hinted) && Age(hinted) > 1) return hinted;
+        if (ItemRoomDoor(room) is { } toward) return toward;
         int n = 0, bestAge = -1;
         for (int k = 0; k < 4; k++)
         {
