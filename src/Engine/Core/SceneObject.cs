@@ -15,6 +15,8 @@ public sealed class SceneObject : EngineObject
     internal bool isTemplate;
     internal bool surviveLoads;
     internal bool destroyQueued;
+    /// <summary>The physics world this object (and what is below it) was moved into; null: the scene's.</summary>
+    internal PhysicsWorld? physicsWorld;
     private int _layer;
 
     public SceneObject(string name = "Object") : this(name, EngineHost.Current.ActiveSceneForNewObjects, false) { }

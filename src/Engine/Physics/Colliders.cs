@@ -17,7 +17,9 @@ public abstract class Collider : Behaviour
     [NonSerialized] internal PhysicsBody? body;
     [NonSerialized] internal RigidBodyShape? shape;
     [NonSerialized] internal bool pending;
-    [NonSerialized] internal Action<Transform>? moved;
+    [NonSerialized] internal Action<Transform>? moved, movedHandler;
+    /// <summary>The shape it had on a moving body, out of every world, for when it comes back to one unchanged.</summary>
+    [NonSerialized] internal RigidBodyShape? kept;
     [NonSerialized] internal Vector3 shapeScale;
     [NonSerialized] internal Vector3 placedPosition;
     [NonSerialized] internal Quaternion placedRotation;
@@ -66,7 +68,13 @@ public abstract class Collider : Behaviour
     /// <summary>Fits a shape of this collider that is out of the world to new settings and scale; false when it needs a new one.</summary>
     internal virtual bool Reshape(RigidBodyShape shape, Vector3 scale) => false;
 
-    internal override void Detach() => PhysicsWorld.ReleaseParked(this);
+    internal override void Detach()
+    {
+        kept = null;
+        PhysicsWorld.ReleaseParked(this);
+    }
+
+    internal void PartMoved(Transform _) => world?.PartMoved(this);
 
     /// <summary>The shape in the collider's own frame (centre at the origin), for a world scale; null when it has none.</summary>
     internal abstract RigidBodyShape? CreateShape(Vector3 scale);

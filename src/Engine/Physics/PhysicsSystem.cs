@@ -1,5 +1,3 @@
-using System.Runtime.CompilerServices;
-
 namespace Engine;
 
 /// <summary>
@@ -8,8 +6,6 @@ namespace Engine;
 /// </summary>
 public sealed class PhysicsSystem : IEngineSystem
 {
-    private readonly ConditionalWeakTable<SceneObject, PhysicsWorld> _assigned = new();
-
     public PhysicsSystem() => SceneWorld = new PhysicsWorld("Scene", this);
 
     /// <summary>The world of every object not moved into another one.</summary>
@@ -37,13 +33,10 @@ public sealed class PhysicsSystem : IEngineSystem
     public PhysicsWorld WorldFor(SceneObject obj)
     {
         for (var t = obj.Transform; t is not null; t = t.Parent)
-            if (_assigned.TryGetValue(t.SceneObject, out var w) && !w.IsDisposed) return w;
+            if (t.SceneObject.physicsWorld is { IsDisposed: false } w) return w;
         return SceneWorld;
     }
 
-    internal void Assign(SceneObject obj, PhysicsWorld world)
-    {
-        if (ReferenceEquals(world, SceneWorld)) _assigned.Remove(obj);
-        else _assigned.AddOrUpdate(obj, world);
-    }
+    // Kept on the object itself: a table beside it reorganised itself now and then as props went back and forth.
+    internal void Assign(SceneObject obj, PhysicsWorld world) => obj.physicsWorld = ReferenceEquals(world, SceneWorld) ? null : world;
 }

@@ -11,9 +11,10 @@ namespace Engine;
 internal enum BodyKind { Static, Kinematic, Dynamic }
 
 /// <summary>One simulated body: a static collider on its own, or a rigid body (or character) with its colliders.</summary>
-internal sealed class PhysicsBody(JBody body, SceneObject owner, Rigidbody? rb, BodyKind kind)
+internal sealed class PhysicsBody(JBody body, SceneObject owner, Rigidbody? rb, BodyKind kind, PhysicsWorld world)
 {
     public readonly JBody Body = body;
+    public readonly PhysicsWorld World = world;
     public readonly SceneObject Owner = owner;
     public readonly Rigidbody? Rb = rb;
     public BodyKind Kind = kind;
@@ -22,6 +23,8 @@ internal sealed class PhysicsBody(JBody body, SceneObject owner, Rigidbody? rb, 
     public bool PoseDirty, ShapesCheck, MassDirty, Queued, Removed;
     /// <summary>A static body kept, without its shape, for its switched-off collider (see <see cref="Shape"/>).</summary>
     public bool Parked;
+    /// <summary>A rigid body's own body kept, static and without shapes, while the rigid body is off or in another world.</summary>
+    public bool Stowed;
     public RigidBodyShape? Shape;
     public Action<Transform>? Moved;
     public Vector3 StepStart;
@@ -50,7 +53,11 @@ public sealed class PhysicsWorld : IDisposable
     private readonly List<Joint> _joints = new();
     private bool _jointsDirty;
     private Dictionary<long, TriggerPair> _pairs = new(), _nextPairs = new();
-    private readonly List<(TriggerPair Pair, bool Enter)> _events = new();
+    private List<(TriggerPair Pair, bool Enter)> _events = new(), _eventsOut = new();
+    private readonly List<TriggerPair> _goneScratch = new();
+    private readonly List<Collider> _colliderScratch = new();
+    private readonly List<Rigidbody> _bodyScratch = new();
+    private readonly List<Joint> _jointScratch = new();
     private readonly List<IDynamicTreeProxy> _candidates = new();
     private readonly List<Component> _deliverScratch = new();
     private bool _writingBack;
@@ -241,12 +248,14 @@ public sealed class PhysicsWorld : IDisposable
         if (rb.body is { } b)
         {
             rb.SaveState();
-            foreach (var c in b.Colliders.ToArray())
+            for (int i = b.Colliders.Count - 1; i >= 0; i--)
             {
+                var c = b.Colliders[i];
                 Detach(c);
                 Pend(c);
             }
-            RemoveBody(b);
+            if (rb.IsAlive && !Dying(rb.SceneObject)) Stow(b, rb);
+            else RemoveBody(b);
             rb.body = null;
         }
         rb.world = null;
@@ -302,17 +311,35 @@ public sealed class PhysicsWorld : IDisposable
         ArgumentNullException.ThrowIfNull(obj);
         var sys = _system ?? PhysicsSystem.Of(EngineHost.Current);
         sys.Assign(obj, this);
-        foreach (var j in obj.GetComponentsInChildren<Joint>(true))
+        int start = _jointScratch.Count;
+        obj.CollectInChildren(_jointScratch, true);
+        for (int i = start; i < _jointScratch.Count; i++)
+        {
+            var j = _jointScratch[i];
             if (j.world is { } w && w != this) { w.RemoveJoint(j); AddJoint(j); }
-        foreach (var rb in obj.GetComponentsInChildren<Rigidbody>(true))
+        }
+        _jointScratch.RemoveRange(start, _jointScratch.Count - start);
+        start = _bodyScratch.Count;
+        obj.CollectInChildren(_bodyScratch, true);
+        for (int i = start; i < _bodyScratch.Count; i++)
+        {
+            var rb = _bodyScratch[i];
             if (rb.world is { } w && w != this)
             {
                 w.RemoveRigidbody(rb);
                 rb.WakeUp();
                 AddRigidbody(rb);
             }
-        foreach (var c in obj.GetComponentsInChildren<Collider>(true))
+        }
+        _bodyScratch.RemoveRange(start, _bodyScratch.Count - start);
+        start = _colliderScratch.Count;
+        obj.CollectInChildren(_colliderScratch, true);
+        for (int i = start; i < _colliderScratch.Count; i++)
+        {
+            var c = _colliderScratch[i];
             if (c.world is { } w && w != this) { w.RemoveCollider(c, fireExits: true); AddCollider(c); }
+        }
+        _colliderScratch.RemoveRange(start, _colliderScratch.Count - start);
     }
 
     /// <summary>Applies registrations and transform moves made since the last step or query.</summary>
@@ -372,7 +399,7 @@ public sealed class PhysicsWorld : IDisposable
         jb.MotionType = kind == BodyKind.Dynamic ? MotionType.Dynamic : MotionType.Kinematic;
         jb.Position = t.Position.J();
         jb.Orientation = t.Rotation.J();
-        var b = new PhysicsBody(jb, owner, rb, kind) { Depth = DepthOf(t), StepStart = t.Position };
+        var b = new PhysicsBody(jb, owner, rb, kind, this) { Depth = DepthOf(t), StepStart = t.Position };
         jb.Tag = b;
         b.Moved = _ =>
         {
@@ -386,21 +413,83 @@ public sealed class PhysicsWorld : IDisposable
         return b;
     }
 
+    // A pooled piece switched off and on, or a prop moved into the settling world and back, keeps its
+    // body (and its colliders their shapes): making them anew costs kilobytes each time.
+    private void Stow(PhysicsBody b, Rigidbody rb)
+    {
+        if (b.Moved is not null) b.Owner.Transform.changed -= b.Moved;
+        for (int i = 0; i < _joints.Count; i++)
+            if (_joints[i].Uses(b)) { _joints[i].Disconnect(this); _jointsDirty = true; }
+        if (b.Ccd) { b.Ccd = false; b.Body.EnableCcd = false; }
+        b.Body.MotionType = MotionType.Static;
+        b.Stowed = true;
+        b.PoseDirty = b.ShapesCheck = false;
+        _moving.Remove(b);
+        (rb.stowed ??= new List<PhysicsBody>(2)).Add(b);
+    }
+
+    private PhysicsBody? Unstow(Rigidbody rb)
+    {
+        if (rb.stowed is not { } kept) return null;
+        for (int i = 0; i < kept.Count; i++)
+        {
+            var b = kept[i];
+            if (!ReferenceEquals(b.World, this) || b.Removed) continue;
+            kept.RemoveAt(i);
+            var t = rb.Transform;
+            var kind = KindOf(rb.SceneObject, rb);
+            b.Kind = kind;
+            b.Stowed = false;
+            b.Depth = DepthOf(t);
+            b.StepStart = t.Position;
+            b.Body.MotionType = kind == BodyKind.Dynamic ? MotionType.Dynamic : MotionType.Kinematic;
+            b.Body.Position = t.Position.J();
+            b.Body.Orientation = t.Rotation.J();
+            b.Body.AllowedMotion = MotionAxes.All;
+            b.Body.SetActivationState(true);
+            t.changed += b.Moved;
+            _moving.Add(b);
+            _movingSorted = false;
+            return b;
+        }
+        return null;
+    }
+
+    /// <summary>Lets go of the bodies kept for a rigid body that is destroyed.</summary>
+    internal static void ReleaseStowed(Rigidbody rb)
+    {
+        if (rb.stowed is not { } kept) return;
+        for (int i = 0; i < kept.Count; i++)
+        {
+            var b = kept[i];
+            b.Stowed = false;
+            if (b.World._disposed) b.Removed = true;
+            else b.World.RemoveBody(b);
+        }
+        kept.Clear();
+    }
+
     private void CreateBody(Rigidbody rb)
     {
         var owner = rb.SceneObject;
-        var b = NewMovingBody(owner, rb);
+        var b = Unstow(rb) ?? NewMovingBody(owner, rb);
         rb.body = b;
         rb.ApplyState(b.Body);
         b.MassDirty = true;
         Queue(b);
         // Colliders already attached elsewhere (a character body, static, a parent body) move over.
-        foreach (var c in owner.GetComponentsInChildren<Collider>(true))
+        int start = _colliderScratch.Count;
+        owner.CollectInChildren(_colliderScratch, true);
+        for (int i = start; i < _colliderScratch.Count; i++)
+        {
+            var c = _colliderScratch[i];
             if (c.world == this && c.body != null && c.body != b && FindBody(c) == b)
             {
                 Detach(c);
                 Pend(c);
             }
+        }
+        _colliderScratch.RemoveRange(start, _colliderScratch.Count - start);
         if (owner.GetComponent<FirstPersonController>() != null)
             foreach (var c in owner.GetComponents<Collider>())
                 if (c.world == this && c.body == null) Pend(c);
@@ -450,25 +539,41 @@ public sealed class PhysicsWorld : IDisposable
         AttachNew(c);
     }
 
+    private static RigidBodyShape? NewShape(Collider c, Vector3 scale)
+    {
+        var shape = c.CreateShape(scale);
+        if (shape is not null) c.ShapeBuilt();
+        return shape;
+    }
+
     // Kept apart from Attach: its closure would be allocated on every call, also for a collider coming back.
     private void AttachNew(Collider c)
     {
         var t = c.Transform;
         var scale = t.LossyScale;
-        var shape = c.CreateShape(scale);
-        if (shape is null) return;
-        c.ShapeBuilt();
+        // The shape a collider had on a moving body serves again while its size and place on the body are unchanged.
+        var kept = c.kept;
+        c.kept = null;
+        RigidBodyShape? shape = null;
+        if (kept is null || kept.RigidBody is not null || c.ShapeOutdated || Vector3.DistanceSquared(scale, c.shapeScale) >= 1e-12f)
+        {
+            kept = null;
+            shape = NewShape(c, scale);
+            if (shape is null) return;
+        }
         var owner = FindBody(c);
         var worldRot = t.Rotation * c.ShapeRotation;
         var worldPos = t.TransformPoint(c.Center);
         if (owner is null)
         {
+            shape ??= NewShape(c, scale);
+            if (shape is null) return;
             var jb = jw.CreateRigidBody();
             jb.MotionType = MotionType.Static;
             jb.Position = worldPos.J();
             jb.Orientation = worldRot.J();
             jb.AddShape(shape, MassInertiaUpdateMode.Preserve);
-            var b = new PhysicsBody(jb, c.SceneObject, null, BodyKind.Static);
+            var b = new PhysicsBody(jb, c.SceneObject, null, BodyKind.Static, this);
             jb.Tag = b;
             b.Moved = _ =>
             {
@@ -487,9 +592,16 @@ public sealed class PhysicsWorld : IDisposable
             var inv = Quaternion.Inverse(bt.Rotation);
             var relPos = Vector3.Transform(worldPos - bt.Position, inv);
             var relRot = Quaternion.Normalize(inv * worldRot);
-            RigidBodyShape placed = shape;
-            if (relPos.LengthSquared() > 1e-10f || MathF.Abs(relRot.W) < 0.999999f)
-                placed = new ColliderPlacedShape(c, shape, relPos.J(), JMatrix.CreateFromQuaternion(relRot.J()));
+            RigidBodyShape placed;
+            if (kept is not null && SamePlace(c, relPos, relRot)) placed = kept;
+            else
+            {
+                shape ??= NewShape(c, scale);
+                if (shape is null) return;
+                placed = shape;
+                if (relPos.LengthSquared() > 1e-10f || MathF.Abs(relRot.W) < 0.999999f)
+                    placed = new ColliderPlacedShape(c, shape, relPos.J(), JMatrix.CreateFromQuaternion(relRot.J()));
+            }
             owner.Body.AddShape(placed, MassInertiaUpdateMode.Preserve);
             owner.Colliders.Add(c);
             c.body = owner;
@@ -498,12 +610,7 @@ public sealed class PhysicsWorld : IDisposable
             c.placedRotation = relRot;
             if (!ReferenceEquals(t, bt))
             {
-                c.moved = _ =>
-                {
-                    if (_writingBack) return;
-                    owner.ShapesCheck = true;
-                    Queue(owner);
-                };
+                c.moved = c.movedHandler ??= c.PartMoved;
                 t.changed += c.moved;
             }
             owner.MassDirty = true;
@@ -512,6 +619,17 @@ public sealed class PhysicsWorld : IDisposable
         c.shapeScale = scale;
         if (c.IsTrigger) _triggers.Add(c);
         ColliderCount++;
+    }
+
+    private static bool SamePlace(Collider c, Vector3 relPos, Quaternion relRot) =>
+        Vector3.DistanceSquared(relPos, c.placedPosition) < 1e-10f && MathF.Abs(Quaternion.Dot(relRot, c.placedRotation)) > 0.999999f;
+
+    /// <summary>A collider below its body's object moved: its place on the body is checked at the next flush.</summary>
+    internal void PartMoved(Collider c)
+    {
+        if (_writingBack || c.body is not { } owner) return;
+        owner.ShapesCheck = true;
+        Queue(owner);
     }
 
     // A room switched off and on again should not make new bodies and shapes: a static collider's body
@@ -575,6 +693,7 @@ public sealed class PhysicsWorld : IDisposable
         else if (c.shape is not null && !b.Removed)
         {
             b.Body.RemoveShape(c.shape, MassInertiaUpdateMode.Preserve);
+            c.kept = c.shape;
             b.MassDirty = true;
             Queue(b);
         }
@@ -589,8 +708,9 @@ public sealed class PhysicsWorld : IDisposable
         if (b.Removed) return;
         b.Removed = true;
         if (b.Moved is not null) b.Owner.Transform.changed -= b.Moved;
-        foreach (var c in b.Colliders.ToArray())
+        for (int i = 0; i < b.Colliders.Count; i++)
         {
+            var c = b.Colliders[i];
             if (c.moved is not null) { c.Transform.changed -= c.moved; c.moved = null; }
             if (c.IsTrigger || _triggers.Contains(c)) _triggers.Remove(c);
             c.body = null;
@@ -607,7 +727,7 @@ public sealed class PhysicsWorld : IDisposable
 
     private void Queue(PhysicsBody b)
     {
-        if (b.Queued || b.Removed) return;
+        if (b.Queued || b.Removed || b.Stowed) return;
         b.Queued = true;
         _dirty.Add(b);
     }
@@ -615,7 +735,7 @@ public sealed class PhysicsWorld : IDisposable
     private void ApplyDirty(PhysicsBody b)
     {
         b.Queued = false;
-        if (b.Removed) return;
+        if (b.Removed || b.Stowed) return;
         if (b.Kind == BodyKind.Static)
         {
             if (b.Colliders.Count == 0) return;
@@ -644,18 +764,19 @@ public sealed class PhysicsWorld : IDisposable
             b.ShapesCheck = false;
             var bt = b.Owner.Transform;
             var inv = Quaternion.Inverse(bt.Rotation);
-            foreach (var c in b.Colliders.ToArray())
+            int start = _colliderScratch.Count;
+            _colliderScratch.AddRange(b.Colliders);
+            for (int i = start; i < _colliderScratch.Count; i++)
             {
+                var c = _colliderScratch[i];
                 var t = c.Transform;
                 var relPos = Vector3.Transform(t.TransformPoint(c.Center) - bt.Position, inv);
                 var relRot = Quaternion.Normalize(inv * t.Rotation * c.ShapeRotation);
-                bool same = Vector3.DistanceSquared(relPos, c.placedPosition) < 1e-10f
-                    && MathF.Abs(Quaternion.Dot(relRot, c.placedRotation)) > 0.999999f
-                    && Vector3.DistanceSquared(t.LossyScale, c.shapeScale) < 1e-12f;
-                if (same) continue;
+                if (SamePlace(c, relPos, relRot) && Vector3.DistanceSquared(t.LossyScale, c.shapeScale) < 1e-12f) continue;
                 Detach(c);
                 Attach(c);
             }
+            _colliderScratch.RemoveRange(start, _colliderScratch.Count - start);
         }
         if (b.MassDirty)
         {
@@ -713,9 +834,14 @@ public sealed class PhysicsWorld : IDisposable
             if (!_nextPairs.ContainsKey(kv.Key)) _events.Add((kv.Value, false));
         (_pairs, _nextPairs) = (_nextPairs, _pairs);
         if (_events.Count == 0) return;
-        var list = _events.ToArray();
-        _events.Clear();
-        foreach (var (pair, enter) in list) Dispatch(pair, enter);
+        // Callbacks may change colliders (and so the lists) while the events go out.
+        var list = _events;
+        (_events, _eventsOut) = (_eventsOut, _events);
+        try
+        {
+            for (int i = 0; i < list.Count; i++) Dispatch(list[i].Pair, list[i].Enter);
+        }
+        finally { list.Clear(); }
     }
 
     private static SceneObject? OwnerObject(Collider c) =>
@@ -736,14 +862,20 @@ public sealed class PhysicsWorld : IDisposable
 
     private void FireExitsFor(Collider c, bool fire)
     {
-        List<TriggerPair>? gone = null;
+        // Exit callbacks can switch off other colliders and come back here: each call keeps to its own part of the list.
+        int start = _goneScratch.Count;
         foreach (var kv in _pairs)
             if (ReferenceEquals(kv.Value.A, c) || ReferenceEquals(kv.Value.B, c))
-                (gone ??= new()).Add(kv.Value);
-        if (gone is null) return;
-        foreach (var p in gone) _pairs.Remove(PairKey(p.A, p.B));
-        if (!fire || (_system?.SuppressExits ?? false)) return;
-        foreach (var p in gone) Dispatch(p, false);
+                _goneScratch.Add(kv.Value);
+        int end = _goneScratch.Count;
+        if (end == start) return;
+        try
+        {
+            for (int i = start; i < end; i++) _pairs.Remove(PairKey(_goneScratch[i].A, _goneScratch[i].B));
+            if (!fire || (_system?.SuppressExits ?? false)) return;
+            for (int i = start; i < end; i++) Dispatch(_goneScratch[i], false);
+        }
+        finally { _goneScratch.RemoveRange(start, _goneScratch.Count - start); }
     }
 
     private void Dispatch(TriggerPair p, bool enter)
@@ -760,8 +892,9 @@ public sealed class PhysicsWorld : IDisposable
         var host = EngineHost.CurrentOrNull;
         if (host is null) return;
         int start = _deliverScratch.Count;
-        foreach (var comp in obj.Components)
-            if (comp is Behaviour { kind.Trigger: true }) _deliverScratch.Add(comp);
+        var comps = obj.components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Behaviour { kind.Trigger: true }) _deliverScratch.Add(comps[i]);
         for (int i = start; i < _deliverScratch.Count; i++)
         {
             var b = (Behaviour)_deliverScratch[i];

@@ -18,6 +18,8 @@ public sealed class Rigidbody : Behaviour
     [NonSerialized] internal PhysicsWorld? world;
     [NonSerialized] internal PhysicsBody? body;
     [NonSerialized] internal bool pending;
+    /// <summary>Bodies kept for this one while it is off or in another world, one per world.</summary>
+    [NonSerialized] internal List<PhysicsBody>? stowed;
 
     /// <summary>The body, registering it first when it waits for the next step.</summary>
     private PhysicsBody? Live
@@ -126,6 +128,8 @@ public sealed class Rigidbody : Behaviour
     protected override void OnEnable() => PhysicsSystem.Of(EngineHost.Current).WorldFor(SceneObject).AddRigidbody(this);
 
     protected override void OnDisable() => world?.RemoveRigidbody(this);
+
+    internal override void Detach() => PhysicsWorld.ReleaseStowed(this);
 
     private void Changed()
     {
