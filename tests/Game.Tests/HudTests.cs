@@ -90,26 +90,42 @@ public class HudTests
     }
 
     [Fact]
-    public void Health_units_fill_one_by_one_and_a_hit_empties_the_last()
+    public void Health_shows_whole_from_the_first_frame_and_a_hit_empties_the_last()
     {
         using var g = new GameHost();
         g.Play("Level", 1, frames: 1);
         var bar = (DynamicUnitsBar)UIManager.Instance!.Healthbar!;
         Assert.Equal(3, bar.Units.Count(u => u.Fill!.ActiveSelf || u.Empty!.ActiveSelf));
         Assert.False(bar.UnitTemplate!.Fill!.ActiveSelf || bar.UnitTemplate.Empty!.ActiveSelf);
-        var filled = new List<int>();
+        var filled = new List<int> { bar.Units.Count(u => u.Fill!.ActiveSelf) };
         for (int i = 0; i < 80; i++)
         {
             g.Frames(1);
             int n = bar.Units.Count(u => u.Fill!.ActiveSelf);
-            if (filled.Count == 0 || filled[^1] != n) filled.Add(n);
+            if (filled[^1] != n) filled.Add(n);
         }
-        Assert.Equal([0, 1, 2, 3], filled);
+        Assert.Equal([3], filled);
         GameManager.Instance!.PlayerAttacked();
         Assert.Equal(2, bar.Value);
+        // A later change still glides.
+        g.Frames(1);
+        Assert.InRange(bar.VisualValue, 2.5f, 2.999f);
         g.Seconds(1);
         Assert.Equal([true, true, false], bar.Units.Select(u => u.Fill!.ActiveSelf));
         Assert.Equal([false, false, true], bar.Units.Select(u => u.Empty!.ActiveSelf));
+    }
+
+    [Fact]
+    public void Showing_the_value_now_skips_the_glide()
+    {
+        using var g = new GameHost();
+        var (bar, _) = Bar<PlainBar>(0, 10, 6);
+        int changes = 0;
+        bar.OnVisualChanged += () => changes++;
+        bar.ShowValueNow();
+        Assert.Equal((6f, 1), (bar.VisualValue, changes));
+        bar.ShowValueNow();
+        Assert.Equal(1, changes);
     }
 
     [Theory]

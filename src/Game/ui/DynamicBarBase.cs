@@ -3,7 +3,8 @@ namespace Tovrik.UI;
 /// <summary>
 /// A value bar whose shown value glides toward its value: up at <see cref="FillSpeed"/>, down at
 /// <see cref="EmptySpeed"/> units a second. Setting the value clamps it, raises the designer events
-/// and leaves the picture to catch up frame by frame. Starts shown at 0, so it first rises from empty.
+/// and leaves the picture to catch up frame by frame. Starts shown at 0, so it first rises from empty
+/// unless its owner shows the value at once.
 /// </summary>
 public abstract class DynamicBarBase : Behaviour
 {
@@ -93,6 +94,15 @@ public abstract class DynamicBarBase : Behaviour
     }
 
     protected virtual float InternalGetValue() => _value;
+
+    /// <summary>Shows the value as it stands, skipping the glide (a screen that opens on a known value).</summary>
+    public void ShowValueNow()
+    {
+        Init();
+        if (_visualValue == _value) return;
+        _visualValue = _value;
+        OnVisualChange();
+    }
 
     protected virtual void InternalSetMinValue(float newValue)
     {

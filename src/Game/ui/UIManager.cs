@@ -44,7 +44,12 @@ public sealed partial class UIManager : Behaviour
     protected override void OnStart()
     {
         _manager = GameManager.Instance;
-        if (_manager != null && _healthbar != null) _healthbar.Value = _manager.PlayerHealth;
+        if (_manager != null && _healthbar != null)
+        {
+            // The level opens on the true health; only later changes glide.
+            _healthbar.Value = _manager.PlayerHealth;
+            _healthbar.ShowValueNow();
+        }
         bool tutorial = _manager != null && _manager.TutorialMode;
         if (!tutorial)
         {
