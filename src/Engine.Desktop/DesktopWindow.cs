@@ -74,7 +74,7 @@ public sealed unsafe class DesktopWindow : IDisposable
     public void Sync(ScreenState screen)
     {
         bool f11 = Raylib.IsKeyDown(KeyboardKey.F11);
-        if (f11 && !_f11Down) screen.FullScreen = !_fullScreen;
+        if (f11 && !_f11Down) screen.ToggleFullScreen();
         _f11Down = f11;
         if (screen.FullScreen != _fullScreen)
         {

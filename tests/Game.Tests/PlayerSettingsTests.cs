@@ -40,6 +40,24 @@ public class PlayerSettingsTests
     }
 
     [Fact]
+    public void The_window_full_screen_key_and_the_settings_row_are_one_setting()
+    {
+        using var g = new GameHost();
+        g.Play("Level", 1);
+        g.Host.Screen.ToggleFullScreen();
+        Assert.Equal(1, Prefs.GetInt(PlayerSettings.FullScreenKey, 0));
+        GameManager.Instance!.Pause(true);
+        SceneObject.FindComponent<PauseMenu>()!.OpenSettings();
+        Assert.Equal("On", Row("Full Screen").ValueText.Value);
+        // With the screen open the row follows the key at once, and the row drives the key's state.
+        g.Host.Screen.ToggleFullScreen();
+        Assert.Equal(("Off", 0), (Row("Full Screen").ValueText.Value, Prefs.GetInt(PlayerSettings.FullScreenKey, 1)));
+        Row("Full Screen").Button.Press();
+        g.Host.Screen.ToggleFullScreen();
+        Assert.Equal(("Off", false, 0), (Row("Full Screen").ValueText.Value, g.Host.Screen.FullScreen, Prefs.GetInt(PlayerSettings.FullScreenKey, 1)));
+    }
+
+    [Fact]
     public void Reduce_flashing_chosen_in_one_engine_is_forgotten_for_the_next()
     {
         using (var g = new GameHost())

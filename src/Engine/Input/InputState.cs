@@ -11,6 +11,16 @@ public sealed class ScreenState
     public int Width { get; set; } = 1280;
     public int Height { get; set; } = 720;
     public bool FullScreen { get; set; }
+
+    /// <summary>Raised when the player flips full screen from the window itself (F11), with the new state.</summary>
+    public event Action<bool>? FullScreenToggled;
+
+    /// <summary>The window's own full-screen key: flips the wish and tells whoever keeps the setting.</summary>
+    public void ToggleFullScreen()
+    {
+        FullScreen = !FullScreen;
+        FullScreenToggled?.Invoke(FullScreen);
+    }
 }
 
 /// <summary>

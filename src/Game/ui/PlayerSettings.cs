@@ -27,7 +27,18 @@ public static class PlayerSettings
         SetMaster(Prefs.GetFloat(MasterKey, 1), store: false);
         s_reduceFlashing = Prefs.GetInt(ReduceFlashingKey, 0) == 1;
         if (Prefs.HasKey(FullScreenKey)) Screen.FullScreen = FullScreen;
+        var screen = EngineHost.Current.Screen;
+        screen.FullScreenToggled -= StoreFullScreen;
+        screen.FullScreenToggled += StoreFullScreen;
         KeyBindings.Load();
+    }
+
+    // F11 in the window is the same setting as the settings screen's row.
+    private static void StoreFullScreen(bool on)
+    {
+        Prefs.SetInt(FullScreenKey, on ? 1 : 0);
+        Prefs.Save();
+        SceneObject.FindComponent<MoreSettings>()?.Refresh();
     }
 
     public static void SetMaster(float value, bool store = true)
