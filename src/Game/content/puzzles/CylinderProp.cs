@@ -82,6 +82,7 @@ public static class CylinderProp
             look.AddComponent<PieceEase>().speed = 16;
             p.tilesList.Add(drum);
         }
+        PuzzleKit.FrameFocus(shell);
         return shell;
     }
 

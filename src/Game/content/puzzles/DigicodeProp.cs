@@ -72,6 +72,7 @@ public static class DigicodeProp
             p.tilesList.Add(socket);
             p.keyStringList.Add(digit);
         }
+        PuzzleKit.FrameFocus(shell);
         return shell;
     }
 }

@@ -91,6 +91,7 @@ public static class LeverProp
             var lampRenderer = lamp.GetComponent<MeshRenderer>()!;
             p.lightList.Add(lampRenderer);
         }
+        PuzzleKit.FrameFocus(shell);
         return shell;
     }
 

@@ -96,6 +96,7 @@ public static class PipesProp
         var glow = SceneKit.LampLight(root, new Vector3(0, 0, 0.15f), new Color(0.3f, 0.6f, 1f), 0.7f, 1.2f);
         glow.Enabled = false;
         water.glow = glow;
+        PuzzleKit.FrameFocus(shell);
         return shell;
     }
 

@@ -17,6 +17,8 @@ public sealed class PuzzleShell<T> where T : PuzzleType, new()
     public required ZQ_PuzzleMoveType_Vx Move { get; init; }
     public required AudioSource Source { get; init; }
     public required MeshRenderer SolvedLamp { get; init; }
+    /// <summary>Degrees the focus camera looks down at the front (pieces that stand out read better from above).</summary>
+    public float FocusPitch { get; init; }
 }
 
 public static class PuzzleKit
@@ -30,7 +32,8 @@ public static class PuzzleKit
     /// <summary>
     /// The root of a puzzle of type <typeparamref name="T"/> at <paramref name="localPos"/> under
     /// <paramref name="parent"/>. <paramref name="face"/> is the size of its front (width, height);
-    /// the camera stands <paramref name="cameraDistance"/> in front of it. The puzzle is listed in the
+    /// the camera stands <paramref name="cameraDistance"/> in front of it until <see cref="FrameFocus{T}"/>
+    /// frames it on the finished prop (lift and distance give its downward look). The puzzle is listed in the
     /// scene record and its solved sequence ends with the completion hook.
     /// </summary>
     public static PuzzleShell<T> Shell<T>(string name, Transform parent, Vector3 localPos, Vector2 face, float cameraDistance,
@@ -65,8 +68,11 @@ public static class PuzzleKit
         var detObj = new SceneObject("PuzzleDetector") { Layer = datasWindowReadyToUse_Vx.Default.currentLayerPuzzleRay };
         detObj.Transform.SetParent(root.Transform, false);
         var box = detObj.AddComponent<BoxCollider>();
-        box.Size = new Vector3(face.X + 0.1f, face.Y + 0.25f, 0.1f);
-        box.Center = new Vector3(0, -0.06f, 0.12f);
+        // A tall front keeps its buttons in a column at its side (seen on the right), so the focus
+        // view can frame the front larger; a wide or square one has them in a row under it.
+        bool beside = face.Y > face.X * 1.15f;
+        box.Size = beside ? new Vector3(face.X + 0.26f, face.Y + 0.1f, 0.1f) : new Vector3(face.X + 0.1f, face.Y + 0.25f, 0.1f);
+        box.Center = beside ? new Vector3(-0.08f, 0, 0.12f) : new Vector3(0, -0.06f, 0.12f);
         var detector = detObj.AddComponent<ZQ_PuzzleDetector_Vx>();
         detector.accessPuzzle = access;
         detector.puzzleCamera = cam;
@@ -75,11 +81,21 @@ public static class PuzzleKit
         // reset, exit and clue: two levels below the root, under the front
         var buttons = new SceneObject("StateButtons");
         buttons.Transform.SetParent(root.Transform, false);
-        buttons.Transform.LocalPosition = new Vector3(0, -face.Y / 2 - 0.07f, 0.02f);
-        PuzzleBits.Plate(buttons.Transform, new Vector3(0, 0, -0.012f), new Vector3(0.34f, 0.075f, 0.012f), PuzzleLooks.DarkSteel);
-        StateButton(buttons.Transform, ZQ_PuzzleMoveType_Vx.ResetButton, "R", new Vector3(0.9f, 0.55f, 0.1f), -0.1f);
-        StateButton(buttons.Transform, ZQ_PuzzleMoveType_Vx.ClueButton, "?", new Vector3(0.2f, 0.5f, 0.95f), 0f);
-        StateButton(buttons.Transform, ZQ_PuzzleMoveType_Vx.ExitButton, "X", new Vector3(0.85f, 0.15f, 0.1f), 0.1f);
+        if (beside)
+        {
+            // under the badge, down to the front's lower edge; exit on top as it is leftmost in a row
+            buttons.Transform.LocalPosition = new Vector3(-face.X / 2 - 0.075f, -face.Y / 2 + 0.15f, 0.02f);
+            PuzzleBits.Plate(buttons.Transform, new Vector3(0, 0, -0.012f), new Vector3(0.075f, 0.3f, 0.012f), PuzzleLooks.DarkSteel);
+        }
+        else
+        {
+            buttons.Transform.LocalPosition = new Vector3(0, -face.Y / 2 - 0.07f, 0.02f);
+            PuzzleBits.Plate(buttons.Transform, new Vector3(0, 0, -0.012f), new Vector3(0.34f, 0.075f, 0.012f), PuzzleLooks.DarkSteel);
+        }
+        Vector2 Step(float along) => beside ? new Vector2(0, along) : new Vector2(along, 0);
+        StateButton(buttons.Transform, ZQ_PuzzleMoveType_Vx.ResetButton, "R", new Vector3(0.9f, 0.55f, 0.1f), Step(-0.1f));
+        StateButton(buttons.Transform, ZQ_PuzzleMoveType_Vx.ClueButton, "?", new Vector3(0.2f, 0.5f, 0.95f), Step(0f));
+        StateButton(buttons.Transform, ZQ_PuzzleMoveType_Vx.ExitButton, "X", new Vector3(0.85f, 0.15f, 0.1f), Step(0.1f));
 
         // state badge and solved lamp over the front
         var badge = new SceneObject("Sprite_PuzzleState");
@@ -120,8 +136,89 @@ public static class PuzzleKit
         return new PuzzleShell<T>
         {
             Root = root, Puzzle = puzzle, Camera = cam, Detector = detector, Access = access, Actions = actions, Move = move,
-            Source = source, SolvedLamp = lamp,
+            Source = source, SolvedLamp = lamp, FocusPitch = MathF.Atan2(cameraLift, cameraDistance) * Mathx.Rad2Deg,
         };
+    }
+
+    // Where the framed prop may reach on a 16:9 view, in -1..1 of the view: the top edge, the
+    // bottom edge (clear of the keys line under it) and either side.
+    public const float FocusTop = 0.86f, FocusBottom = -0.78f, FocusSide = 0.88f, FocusAspect = 16f / 9f;
+
+    /// <summary>
+    /// Moves the focus camera back until everything the prop draws (pieces, buttons, badge, lamp)
+    /// fits the view at 16:9 and fills it on its longer side. Call once the prop is built.
+    /// </summary>
+    public static void FrameFocus<T>(PuzzleShell<T> shell) where T : PuzzleType, new()
+    {
+        var root = shell.Root.Transform;
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        var points = new List<Vector3>();
+        foreach (var p in DrawnCorners(shell.Root))
+        {
+            var local = root.InverseTransformPoint(p);
+            points.Add(local);
+            min = Vector3.Min(min, local);
+            max = Vector3.Max(max, local);
+        }
+        if (points.Count == 0) return;
+        var rotation = Rot.Yaw(180) * Rot.Euler(shell.FocusPitch, 0, 0);
+        var right = Vector3.Transform(Vector3.UnitX, rotation);
+        var up = Vector3.Transform(Vector3.UnitY, rotation);
+        var forward = Vector3.Transform(Vector3.UnitZ, rotation);
+        var centre = (min + max) / 2;
+        float tan = MathF.Tan(shell.Camera.FieldOfView * 0.5f * Mathx.Deg2Rad);
+        // In the camera's axes about the centre: across, up, and toward the camera.
+        for (int i = 0; i < points.Count; i++)
+        {
+            var c = points[i] - centre;
+            points[i] = new Vector3(Vector3.Dot(c, right), Vector3.Dot(c, up), -Vector3.Dot(c, forward));
+        }
+        // A point (x, y, z) seen from distance d with the camera lifted by s shows at
+        // (y - s) / ((d - z) tan) up the view. The lift is free, so the height fits at d when the
+        // lifts that keep every point under the top reach those that keep every point over the bottom.
+        float nearest = 0, across = 0;
+        foreach (var q in points)
+        {
+            nearest = MathF.Max(nearest, q.Z);
+            across = MathF.Max(across, MathF.Abs(q.X) / (FocusSide * tan * FocusAspect) + q.Z);
+        }
+        float LowestLift(float d) { float v = float.MinValue; foreach (var q in points) v = MathF.Max(v, q.Y - FocusTop * tan * (d - q.Z)); return v; }
+        float HighestLift(float d) { float v = float.MaxValue; foreach (var q in points) v = MathF.Min(v, q.Y - FocusBottom * tan * (d - q.Z)); return v; }
+        float near = nearest + shell.Camera.NearClip * 2, far = MathF.Max(near, 1f);
+        while (LowestLift(far) > HighestLift(far)) far *= 2;
+        for (int step = 0; step < 40; step++)
+        {
+            float d = (near + far) / 2;
+            if (LowestLift(d) > HighestLift(d)) near = d;
+            else far = d;
+        }
+        float distance = MathF.Max(far, across);
+        float lift = (LowestLift(distance) + HighestLift(distance)) / 2;
+        var cam = shell.Camera.Transform;
+        cam.LocalPosition = centre - forward * distance + up * lift;
+        cam.LocalRotation = rotation;
+    }
+
+    /// <summary>The world corners of every mesh and sprite drawn under <paramref name="root"/>.</summary>
+    public static IEnumerable<Vector3> DrawnCorners(SceneObject root)
+    {
+        foreach (var r in root.GetComponentsInChildren<MeshRenderer>(true))
+        {
+            if (r.Mesh is null) continue;
+            var b = r.Mesh.Bounds;
+            var m = r.Transform.LocalToWorld;
+            for (int i = 0; i < 8; i++)
+                yield return Vector3.Transform(b.Center + b.Extents * new Vector3((i & 1) == 0 ? -1 : 1, (i & 2) == 0 ? -1 : 1, (i & 4) == 0 ? -1 : 1), m);
+        }
+        foreach (var s in root.GetComponentsInChildren<SpriteRenderer>(true))
+        {
+            if (s.Sprite is not { } sprite) continue;
+            var half = new Vector2(sprite.Rect.Z, sprite.Rect.W) / sprite.PixelsPerUnit / 2;
+            var m = s.Transform.LocalToWorld;
+            for (int i = 0; i < 4; i++)
+                yield return Vector3.Transform(new Vector3((i & 1) == 0 ? -half.X : half.X, (i & 2) == 0 ? -half.Y : half.Y, 0), m);
+        }
     }
 
     /// <summary>Marks <paramref name="o"/> as something the player clicks: the puzzle layer, the tag, a collider if it has none.</summary>
@@ -143,11 +240,11 @@ public static class PuzzleKit
         return o;
     }
 
-    private static void StateButton(Transform parent, string name, string label, Vector3 colour, float x)
+    private static void StateButton(Transform parent, string name, string label, Vector3 colour, Vector2 at)
     {
         var o = new SceneObject(name);
         o.Transform.SetParent(parent, false);
-        o.Transform.LocalPosition = new Vector3(x, 0, 0);
+        o.Transform.LocalPosition = new Vector3(at, 0);
         var b = new MeshBuilder();
         b.Cylinder(new Vector3(0, 0, -0.006f), new Vector3(0, 0, 0.006f), 0.026f, 0.026f, 20);
         b.SubMesh = 1;

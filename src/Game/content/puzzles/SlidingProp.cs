@@ -56,6 +56,7 @@ public static class SlidingProp
             face.AddComponent<PieceEase>().speed = 22;
             p.tilesList.Add(tile);
         }
+        PuzzleKit.FrameFocus(shell);
         return shell;
     }
 

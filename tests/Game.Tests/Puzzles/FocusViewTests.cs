@@ -1,0 +1,45 @@
+namespace Game.Tests.Puzzles;
+
+/// <summary>Each puzzle type's focus view at 16:9: the whole prop in view, clear of the keys line, and filling the view on its longer side.</summary>
+public sealed class FocusViewTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("gallery-focus-").FullName;
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+
+    [Theory]
+    [InlineData("Digicode")]
+    [InlineData("Levers")]
+    [InlineData("Pipes")]
+    [InlineData("Sliding")]
+    [InlineData("Cylinders")]
+    public void The_focus_view_frames_the_whole_prop_large(string name)
+    {
+        using var g = new GameHost(seed: 3, dataDir: _dir);
+        g.Play(PuzzleGalleryScene.Name, 1, frames: 2);
+        var p = SceneObject.FindComponents<PuzzleType>().Single(x => x.SceneObject.Name == name);
+        var cam = p.cameraUseForFocus!;
+        float tan = MathF.Tan(cam.FieldOfView * 0.5f * Mathx.Deg2Rad);
+        var lo = new Vector2(float.MaxValue);
+        var hi = new Vector2(float.MinValue);
+        foreach (var world in PuzzleKit.DrawnCorners(p.SceneObject))
+        {
+            var v = cam.Transform.InverseTransformPoint(world);
+            Assert.True(v.Z > cam.NearClip, $"{name}: a part is behind the camera");
+            var ndc = new Vector2(v.X / (v.Z * tan * PuzzleKit.FocusAspect), v.Y / (v.Z * tan));
+            lo = Vector2.Min(lo, ndc);
+            hi = Vector2.Max(hi, ndc);
+        }
+        const float slack = 0.01f;
+        Assert.True(lo.X >= -PuzzleKit.FocusSide - slack && hi.X <= PuzzleKit.FocusSide + slack, $"{name}: sideways {lo.X:0.00}..{hi.X:0.00}");
+        Assert.True(lo.Y >= PuzzleKit.FocusBottom - slack && hi.Y <= PuzzleKit.FocusTop + slack, $"{name}: up and down {lo.Y:0.00}..{hi.Y:0.00}");
+        float tall = (hi.Y - lo.Y) / (PuzzleKit.FocusTop - PuzzleKit.FocusBottom);
+        float wide = (hi.X - lo.X) / (2 * PuzzleKit.FocusSide);
+        Assert.True(MathF.Max(tall, wide) > 0.95f, $"{name}: fills {tall:P0} of the height and {wide:P0} of the width");
+        // The buttons and the front sit around the middle of the view, not off to one side.
+        Assert.InRange((lo.X + hi.X) / 2, -0.05f, 0.05f);
+    }
+}
