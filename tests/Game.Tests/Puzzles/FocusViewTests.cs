@@ -42,4 +42,35 @@ public sealed class FocusViewTests : IDisposable
         // The buttons and the front sit around the middle of the view, not off to one side.
         Assert.InRange((lo.X + hi.X) / 2, -0.05f, 0.05f);
     }
+
+    [Fact]
+    public void A_lever_knob_stays_between_the_panel_rails_at_every_notch()
+    {
+        using var g = new GameHost(seed: 3, dataDir: _dir);
+        g.Play(PuzzleGalleryScene.Name, 1, frames: 2);
+        var p = SceneObject.FindComponents<LeverPuzzle_Vx>().Single();
+        var root = p.Transform;
+        var cam = p.cameraUseForFocus!;
+        var panel = root.Find("Panel")!.GetComponent<MeshRenderer>()!.Mesh!.Bounds;
+        float low = panel.Min.Y + LeverProp.RailHeight, high = panel.Max.Y - LeverProp.RailHeight;
+        float ScreenY(Vector3 local) => cam.WorldToScreenPoint(root.TransformPoint(local)).Y;
+        var problems = new List<string>();
+        for (int n = 0; n < p.tilesList.Count; n++)
+        {
+            var pivot = p.tilesList[n]!.Transform;
+            float x = root.InverseTransformPoint(pivot.Position).X;
+            for (int notch = 0; notch < p.HowManyLeverPosition; notch++)
+            {
+                pivot.LocalEulerAngles = new Vector3(p.AngleOf(notch), 0, 0);
+                // points over the knob's round surface
+                var knob = Enumerable.Range(0, 27).Where(i => i != 13).Select(i => Vector3.Normalize(new Vector3(i % 3 - 1, i / 3 % 3 - 1, i / 9 - 1)))
+                    .Select(d => root.InverseTransformPoint(pivot.TransformPoint(LeverProp.KnobCentre + LeverProp.KnobHalf * d))).ToArray();
+                // on the panel itself, and as the focus view shows it from above
+                if (knob.Min(v => v.Y) < low || knob.Max(v => v.Y) > high) problems.Add($"lever {n} notch {notch} leaves the panel");
+                if (knob.Min(ScreenY) < ScreenY(new Vector3(x, low, 0.004f)) || knob.Max(ScreenY) > ScreenY(new Vector3(x, high, 0.004f)))
+                    problems.Add($"lever {n} notch {notch} shows past a rail (knob {knob.Min(ScreenY):0}..{knob.Max(ScreenY):0} px, rails {ScreenY(new Vector3(x, low, 0.004f)):0}..{ScreenY(new Vector3(x, high, 0.004f)):0})");
+            }
+        }
+        Assert.Empty(problems);
+    }
 }

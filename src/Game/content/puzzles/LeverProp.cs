@@ -5,6 +5,10 @@
 public static class LeverProp
 {
     public const float Pitch = 0.11f;
+    /// <summary>Height of the brass rails along the panel's top and bottom edges.</summary>
+    public const float RailHeight = 0.02f;
+    /// <summary>The knob's middle along the arm, and its half sizes, in the pivot's space.</summary>
+    public static readonly Vector3 KnobCentre = new(0, 0, 0.125f), KnobHalf = new(0.017f, 0.017f, 0.02f);
 
     /// <summary>
     /// <paramref name="links"/>[n] lists the levers that move with lever n. The start pose is drawn from
@@ -15,8 +19,9 @@ public static class LeverProp
     {
         count = Math.Max(1, count);
         notches = Math.Max(2, notches);
-        float w = count * Pitch + 0.08f, h = 0.34f;
-        var shell = PuzzleKit.Shell<LeverPuzzle_Vx>("Levers", parent, localPos, new Vector2(w, h), Math.Max(0.75f, w * 1.35f), rig, reward, cameraLift: 0.2f);
+        // tall enough that the lowest knob, which stands out of the panel, still shows above the lower rail from the lifted focus camera
+        float w = count * Pitch + 0.08f, h = 0.4f;
+        var shell = PuzzleKit.Shell<LeverPuzzle_Vx>("Levers", parent, localPos, new Vector2(w, h), Math.Max(0.75f, w * 1.35f), rig, reward, cameraLift: 0.12f);
         var root = shell.Root.Transform;
         var p = shell.Puzzle;
         p.HowManyLeverPosition = notches;
@@ -34,8 +39,8 @@ public static class LeverProp
         {
             b.Box(new Vector3(0, 0, -0.015f), new Vector3(w, h, 0.03f));
             b.SubMesh = 1;
-            b.Box(new Vector3(0, h / 2 - 0.01f, 0.002f), new Vector3(w, 0.02f, 0.004f));
-            b.Box(new Vector3(0, -h / 2 + 0.01f, 0.002f), new Vector3(w, 0.02f, 0.004f));
+            b.Box(new Vector3(0, h / 2 - RailHeight / 2, 0.002f), new Vector3(w, RailHeight, 0.004f));
+            b.Box(new Vector3(0, -h / 2 + RailHeight / 2, 0.002f), new Vector3(w, RailHeight, 0.004f));
         }, PuzzleLooks.Enamel("LeverPanel", new Color(0.18f, 0.26f, 0.2f)), PuzzleLooks.Brass);
 
         for (int n = 0; n < count; n++)
@@ -68,7 +73,7 @@ public static class LeverProp
                 b.Cylinder(new Vector3(-0.013f, 0, 0), new Vector3(0.013f, 0, 0), 0.012f, 0.012f, 14);
                 b.Cylinder(new Vector3(0, 0, 0), new Vector3(0, 0, 0.11f), 0.0065f, 0.005f, 10);
                 b.SubMesh = 1;
-                b.Sphere(new Vector3(0, 0, 0.125f), new Vector3(0.017f, 0.017f, 0.02f), 12, 8);
+                b.Sphere(KnobCentre, KnobHalf, 12, 8);
                 b.SubMesh = 2;
                 b.Cylinder(new Vector3(0, 0, 0.1f), new Vector3(0, 0, 0.107f), 0.009f, 0.009f, 12);
             }, PuzzleLooks.Steel, PuzzleLooks.Rubber, PuzzleLooks.Brass);
