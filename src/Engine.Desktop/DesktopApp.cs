@@ -19,6 +19,8 @@ public sealed class DesktopSettings
     public Action? AfterFrame { get; init; }
     /// <summary>Overlays drawn over the 3D picture after the UI (developer overlays).</summary>
     public IReadOnlyList<IOverlay> Overlays { get; init; } = [];
+    /// <summary>Called once the first scene that stays is on screen (start-up work that can wait).</summary>
+    public Action? FirstFrameShown { get; init; }
 }
 
 /// <summary>Runs an engine in a window until it closes, the game quits or the frame budget ends.</summary>
@@ -60,6 +62,11 @@ public static class DesktopApp
         var input = new DesktopInput();
         host.Renderer = renderer;
         double sceneMs = 0;
+        // A scene that only hands over to another (the boot scene) shows nothing of its own:
+        // the first frame shown is the first whose scene is still there when it ends.
+        bool loaded = false, shown = false;
+        void Loaded(Scene _) => loaded = true;
+        host.SceneLoaded += Loaded;
         try
         {
             window.Sync(host.Screen);
@@ -78,13 +85,23 @@ public static class DesktopApp
                 float dt = s.FixedFrameTime ?? (frame == 0 ? 1f / 60f : (float)(now - last));
                 last = now;
                 if (s.ScreenshotPath is not null && frame == limit - 1) renderer.CaptureNextFrame = true;
+                loaded = false;
                 host.Frame(dt);
                 audio.Pump();
                 s.AfterFrame?.Invoke();
-                if (frame == 0) LogFirstFrame(windowMs, waitMs, sceneMs);
+                if (!shown && !loaded)
+                {
+                    shown = true;
+                    LogFirstFrame(windowMs, waitMs, sceneMs, frame + 1, phase.Elapsed.TotalMilliseconds - sceneMs);
+                    s.FirstFrameShown?.Invoke();
+                }
             }
         }
-        finally { host.Renderer = null; }
+        finally
+        {
+            host.SceneLoaded -= Loaded;
+            host.Renderer = null;
+        }
         if (s.ScreenshotPath is { } path) return SaveScreenshot(renderer.LastCapture, path);
         return ExitOk;
     }
@@ -99,12 +116,12 @@ public static class DesktopApp
         }
     }
 
-    private static void LogFirstFrame(double windowMs, double waitMs, double sceneMs)
+    private static void LogFirstFrame(double windowMs, double waitMs, double sceneMs, int frames, double framesMs)
     {
         try
         {
             var since = DateTime.Now - Process.GetCurrentProcess().StartTime;
-            Log.Info($"First frame shown {since.TotalMilliseconds:0} ms after start (window, renderer and fonts {windowMs:0} ms, then waiting for data and content {waitMs:0} ms, scene {sceneMs:0} ms; collections before it: {GC.CollectionCount(0)}, {GC.CollectionCount(2)} of them full, {(GC.GetGCMemoryInfo(GCKind.FullBlocking).Index > 0 ? "one or more" : "none")} blocking full)");
+            Log.Info($"First frame shown {since.TotalMilliseconds:0} ms after start (window, renderer and fonts {windowMs:0} ms, then waiting for data and content {waitMs:0} ms, scene {sceneMs:0} ms, {frames} {(frames == 1 ? "frame" : "frames")} {framesMs:0} ms; collections before it: {GC.CollectionCount(0)}, {GC.CollectionCount(2)} of them full, {(GC.GetGCMemoryInfo(GCKind.FullBlocking).Index > 0 ? "one or more" : "none")} blocking full)");
         }
         catch (InvalidOperationException) { }
         catch (NotSupportedException) { }

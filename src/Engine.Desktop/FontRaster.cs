@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using RlFont = Raylib_cs.Font;
 using RlRectangle = Raylib_cs.Rectangle;
@@ -16,7 +17,9 @@ internal sealed unsafe class FontRaster
     private GlyphInfo* _glyphs;
     private RlRectangle* _recs;
     private int _count, _size, _width, _height, _levels;
-    private byte[] _chain = [];
+    // Native, not managed: megabytes held only until the upload, which would otherwise count
+    // toward the collector's large-object budget while the game starts.
+    private byte* _chain;
 
     /// <summary>Starts rasterizing the file at <paramref name="path"/>; the task gives null when the file is missing or not a font.</summary>
     public static Task<FontRaster?> Start(string path, int size, int[] codepoints) =>
@@ -24,13 +27,14 @@ internal sealed unsafe class FontRaster
 
     private static FontRaster? Make(string path, int size, int[] codepoints)
     {
-        byte[] file;
-        try { file = File.ReadAllBytes(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
         var r = new FontRaster { _count = codepoints.Length, _size = size };
-        fixed (byte* data = file)
-        fixed (int* cps = codepoints)
-            r._glyphs = Raylib.LoadFontData(data, file.Length, size, cps, codepoints.Length, FontType.Default);
+        if (!Read(path, out byte* data, out int length)) return null;
+        try
+        {
+            fixed (int* cps = codepoints)
+                r._glyphs = Raylib.LoadFontData(data, length, size, cps, codepoints.Length, FontType.Default);
+        }
+        finally { NativeMemory.Free(data); }
         if (r._glyphs is null) return null;
         RlRectangle* recs;
         var atlas = Raylib.GenImageFontAtlas(r._glyphs, &recs, r._count, size, Padding, 0);
@@ -43,27 +47,58 @@ internal sealed unsafe class FontRaster
         }
         try
         {
-            // Gray and alpha to white RGBA, so the chain is built like any texture's.
+            // Gray and alpha to white RGBA, so the chain is built like any texture's; written
+            // straight into the chain's first level (the atlas is megabytes: no second copy).
             r._width = atlas.Width;
             r._height = atlas.Height;
             var ga = new ReadOnlySpan<byte>(atlas.Data, atlas.Width * atlas.Height * 2);
-            var rgba = new byte[atlas.Width * atlas.Height * 4];
-            for (int i = 0, k = 0; i < rgba.Length; i += 4, k += 2)
+            int chainSize = MipChain.Size(r._width, r._height);
+            r._chain = (byte*)NativeMemory.Alloc((nuint)chainSize);
+            var chain = new Span<byte>(r._chain, chainSize);
+            for (int i = 0, k = 0; k < ga.Length; i += 4, k += 2)
             {
-                rgba[i] = rgba[i + 1] = rgba[i + 2] = 255;
-                rgba[i + 3] = ga[k + 1];
+                chain[i] = chain[i + 1] = chain[i + 2] = 255;
+                chain[i + 3] = ga[k + 1];
             }
-            r._levels = MipChain.Build(rgba, r._width, r._height, ref r._chain);
+            r._levels = MipChain.BuildOnTop(chain, r._width, r._height);
         }
         finally { Raylib.UnloadImage(atlas); }
         return r;
     }
 
+    private static bool Read(string path, out byte* data, out int length)
+    {
+        data = null;
+        length = 0;
+        try
+        {
+            using var f = File.OpenHandle(path);
+            long n = RandomAccess.GetLength(f);
+            if (n is <= 0 or > 64 << 20) return false;
+            data = (byte*)NativeMemory.Alloc((nuint)n);
+            var span = new Span<byte>(data, (int)n);
+            int done = 0;
+            while (done < span.Length)
+            {
+                int got = RandomAccess.Read(f, span[done..], done);
+                if (got <= 0) break;
+                done += got;
+            }
+            length = done;
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (data is not null) NativeMemory.Free(data);
+            data = null;
+            return false;
+        }
+    }
+
     /// <summary>Makes the font's texture (needs the window). The font then owns the glyph data: free it with UnloadFont.</summary>
     public RlFont Upload()
     {
-        uint id;
-        fixed (byte* p = _chain) id = Rlgl.LoadTexture(p, _width, _height, PixelFormat.UncompressedR8G8B8A8, _levels);
+        uint id = Rlgl.LoadTexture(_chain, _width, _height, PixelFormat.UncompressedR8G8B8A8, _levels);
         var font = new RlFont
         {
             BaseSize = _size,
@@ -73,7 +108,8 @@ internal sealed unsafe class FontRaster
             Glyphs = _glyphs,
             Texture = new RlTexture { Id = id, Width = _width, Height = _height, Mipmaps = _levels, Format = PixelFormat.UncompressedR8G8B8A8 },
         };
-        _chain = [];
+        NativeMemory.Free(_chain);
+        _chain = null;
         _glyphs = null;
         _recs = null;
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);

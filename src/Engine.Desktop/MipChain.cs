@@ -43,6 +43,13 @@ internal static class MipChain
         int size = Size(width, height);
         if (chain.Length < size) chain = new byte[size];
         rgba[..(width * height * 4)].CopyTo(chain);
+        return BuildOnTop(chain.AsSpan(), width, height, linear);
+    }
+
+    /// <summary>As <see cref="Build"/> with the full-size level already at the start of <paramref name="chain"/> (no copy of it made).</summary>
+    public static int BuildOnTop(Span<byte> chain, int width, int height, bool linear = false)
+    {
+        if (chain.Length < Size(width, height)) throw new ArgumentException("the chain buffer is too small", nameof(chain));
         int levels = 1, src = 0;
         int w = width, h = height;
         while (w > 1 || h > 1)
@@ -57,7 +64,7 @@ internal static class MipChain
     }
 
     /// <summary>Each texel of the level at <paramref name="dst"/> from the (up to) four below it at <paramref name="src"/>.</summary>
-    private static void Halve(byte[] p, int src, int w, int h, int dst, int nw, int nh, bool linear)
+    private static void Halve(Span<byte> p, int src, int w, int h, int dst, int nw, int nh, bool linear)
     {
         for (int y = 0; y < nh; y++)
         {
@@ -74,7 +81,7 @@ internal static class MipChain
         }
     }
 
-    private static void AverageColour(byte[] p, int a, int b, int c, int d, int o)
+    private static void AverageColour(Span<byte> p, int a, int b, int c, int d, int o)
     {
         int alpha = p[a + 3] + p[b + 3] + p[c + 3] + p[d + 3];
         for (int ch = 0; ch < 3; ch++)
@@ -87,7 +94,7 @@ internal static class MipChain
         p[o + 3] = (byte)((alpha + 2) / 4);
     }
 
-    private static void AverageData(byte[] p, int a, int b, int c, int d, int o)
+    private static void AverageData(Span<byte> p, int a, int b, int c, int d, int o)
     {
         for (int ch = 0; ch < 4; ch++) p[o + ch] = (byte)((p[a + ch] + p[b + ch] + p[c + ch] + p[d + ch] + 2) / 4);
     }

@@ -6,18 +6,22 @@ public static class GameApp
     /// <summary>The scene played when none is named on the command line.</summary>
     public const string DefaultScene = BootScene.Name;
 
-    /// <summary>Registers what the game needs before any scene component starts. Throws <see cref="StartupException"/> on bad data.</summary>
-    public static void Configure(EngineHost host) => Configure(host, SettingsFiles.DefaultFolder);
+    /// <summary>
+    /// Registers what the game needs before any scene component starts. Throws <see cref="StartupException"/> on bad data.
+    /// With <paramref name="menuFirst"/> only the main menu's content starts being made; the caller starts
+    /// the rest (<see cref="ProceduralContent.WarmUp()"/>) once the menu is on screen.
+    /// </summary>
+    public static void Configure(EngineHost host, bool menuFirst = false) => Configure(host, SettingsFiles.DefaultFolder, menuFirst);
 
-    /// <summary>As <see cref="Configure(EngineHost)"/> with the data files read from <paramref name="dataFolder"/>.</summary>
-    public static void Configure(EngineHost host, string dataFolder)
+    /// <summary>As <see cref="Configure(EngineHost, bool)"/> with the data files read from <paramref name="dataFolder"/>.</summary>
+    public static void Configure(EngineHost host, string dataFolder, bool menuFirst = false)
     {
         ArgumentNullException.ThrowIfNull(host);
         host.MakeCurrent();
         ResetStatics();
         var mixer = host.Service<AudioSystem>().Mixer;
-        // The music beds take a moment to make: start them and the level surfaces on worker threads.
-        _ = ProceduralContent.WarmUp();
+        // Content is made on worker threads; the data files below only name it.
+        _ = menuFirst ? ProceduralContent.WarmUp(MainMenuScene.Textures) : ProceduralContent.WarmUp();
         SettingsFiles.LoadAll(dataFolder, SettingsContent.Procedural, mixer);
         // The player's volume choices apply from the first frame on.
         AudioSettings.Instance!.SetSFX(Prefs.GetFloat("SFX", 1));

@@ -36,6 +36,24 @@ public sealed class ContentCache : IContentStore
     public static string BuildKey() =>
         $"{typeof(IContentStore).Assembly.ManifestModule.ModuleVersionId}/{typeof(AudioClip).Assembly.ManifestModule.ModuleVersionId}/{Environment.Version}";
 
+    /// <summary>
+    /// Compiles on a background thread, from the start on, the methods the last run of this kind
+    /// compiled, in the order it needed them (the runtime's multicore JIT); records this run's for
+    /// the next. The start is mostly compiling code (a debug build has none precompiled), and the
+    /// main thread then finds much of it done. A fresh cache starts without it.
+    /// </summary>
+    public void StartJitProfile(string name)
+    {
+        try
+        {
+            string file = Path.GetFileName(PathOf(name)) + ".jit";
+            Directory.CreateDirectory(_folder);
+            System.Runtime.ProfileOptimization.SetProfileRoot(_folder);
+            System.Runtime.ProfileOptimization.StartProfile(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
     /// <summary>Files written in the background that have not finished yet.</summary>
     internal Task Pending { get; private set; } = Task.CompletedTask;
 

@@ -9,12 +9,12 @@ public static class Runner
     public const float HeadlessFrameTime = 1f / 60f;
 
     /// <summary>Reads the data files and starts the content; false (with the reason printed) when a file is bad.</summary>
-    private static bool Prepare(EngineHost host, RunOptions o, ContentCache cache)
+    private static bool Prepare(EngineHost host, RunOptions o, ContentCache cache, bool menuFirst = false)
     {
         try
         {
             ProceduralContent.Store = cache;
-            GameApp.Configure(host);
+            GameApp.Configure(host, menuFirst);
             if (o.Quality is { } q) GraphicsQuality.Set(host, q, remember: false);
             else GraphicsQuality.ApplyCurrent(host);
             if (o.Level is { } lv) LaunchSettings.Level = lv;
@@ -76,9 +76,15 @@ public static class Runner
         {
             var cache = ContentCache.In(host.Data);
             cache.RemoveLeftovers();
-            // Even a short run leaves the content it made for the next start.
+            if (!o.Headless) cache.StartJitProfile($"start-{sceneName}");
+            // Even a short run leaves the content it made, or began to make, for the next start.
             try { code = RunFrames(host, o, sceneName, cache, out stats); }
-            finally { cache.Flush(TimeSpan.FromSeconds(5)); }
+            finally
+            {
+                try { ProceduralContent.Warming.Wait(TimeSpan.FromSeconds(5)); }
+                catch (AggregateException) { }
+                cache.Flush(TimeSpan.FromSeconds(5));
+            }
         }
         // Written once the host has shut down, so what the save on quit logs is counted too.
         if (stats is not null && o.Report is { } path)
@@ -113,8 +119,11 @@ public static class Runner
         }
         else
         {
-            // The data files and content are read on a worker while the window opens.
-            code = DesktopLauncher.Run(host, () => Prepare(host, o, cache), sceneName, o, run);
+            // The data files and content are read on a worker while the window opens. Starting on the
+            // menu, only its own content is made first, the rest once it is on screen.
+            bool menuFirst = sceneName == GameApp.DefaultScene;
+            code = DesktopLauncher.Run(host, () => Prepare(host, o, cache, menuFirst), sceneName, o, run,
+                menuFirst ? () => ProceduralContent.WarmUp() : null);
         }
         stats = run;
         return code;

@@ -11,14 +11,38 @@ public class Texture2D : ISharedAsset
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "texture size must be positive");
         Width = width;
         Height = height;
-        Pixels = new byte[width * height * 4];
+        _pixels = new byte[width * height * 4];
     }
+
+    /// <summary>
+    /// A texture whose pixels are made when first wanted (generated content), so it can be handed
+    /// out before they exist. <paramref name="make"/> runs once: whoever reads <see cref="Pixels"/>
+    /// first (a worker making it ahead, or the renderer) runs it, later readers wait for it.
+    /// </summary>
+    public Texture2D(int width, int height, Func<byte[]> make)
+    {
+        ArgumentNullException.ThrowIfNull(make);
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "texture size must be positive");
+        Width = width;
+        Height = height;
+        _later = new Lazy<byte[]>(() =>
+        {
+            var p = make();
+            if (p.Length != width * height * 4) throw new InvalidOperationException($"texture {Name}: {p.Length} bytes made for {width}x{height}");
+            return p;
+        }, LazyThreadSafetyMode.ExecutionAndPublication);
+    }
+
+    private byte[]? _pixels;
+    private readonly Lazy<byte[]>? _later;
 
     public string Name { get; set; } = "Texture";
     public int Width { get; }
     public int Height { get; }
-    /// <summary>RGBA bytes, row by row from the bottom.</summary>
-    public byte[] Pixels { get; }
+    /// <summary>RGBA bytes, row by row from the bottom. For a texture made later, waits until they are made.</summary>
+    public byte[] Pixels => _pixels ?? (_pixels = _later!.Value);
+    /// <summary>False while the pixels of a texture made later are not made yet.</summary>
+    public bool PixelsMade => _pixels is not null || _later!.IsValueCreated;
     public FilterMode Filter { get; set; } = FilterMode.Trilinear;
     public WrapMode Wrap { get; set; } = WrapMode.Repeat;
     public int Version { get; private set; }

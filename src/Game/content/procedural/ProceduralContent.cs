@@ -8,21 +8,28 @@ public static class ProceduralContent
     public static IContentStore? Store { get; set; }
 
     /// <summary>
-    /// Starts generating the music beds, the level surfaces and decals, the common sounds and the props on worker threads
-    /// and returns at once. Later calls to the libraries wait for, or reuse, what is being made.
+    /// Starts generating the music beds, the level surfaces and decals and the sounds on worker
+    /// threads and returns at once; what is made or being made already is skipped. Assets are
+    /// handed out before they are made, and whoever needs one first makes it or waits for it.
     /// </summary>
     public static Task WarmUp()
     {
-        var jobs = new List<Task>();
-        // the beds take longest and are wanted first (the audio settings load them): give them their own threads
-        foreach (var name in ProceduralMusic.Names) jobs.Add(Task.Factory.StartNew(() => ProceduralMusic.Get(name), TaskCreationOptions.LongRunning));
-        // one job per asset, so whatever the level asks for first is not queued behind the rest
-        foreach (var t in ProceduralTextures.SurfaceNames) jobs.Add(Task.Run(() => ProceduralTextures.Get(t)));
-        foreach (var s in ProceduralSounds.Names) jobs.Add(Task.Run(() => ProceduralSounds.Get(s)));
-        // the level's templates paint graffiti and build props while the scene is made
-        foreach (var d in ProceduralTextures.DecalNames) jobs.Add(Task.Run(() => ProceduralTextures.Get(d)));
-        return Task.WhenAll(jobs);
+        var jobs = new List<Task> { Warming };
+        // the beds take longest: give them their own threads
+        foreach (var name in ProceduralMusic.Names) jobs.Add(Task.Factory.StartNew(() => _ = ProceduralMusic.Get(name).Samples, TaskCreationOptions.LongRunning));
+        // one job per asset, so whatever a scene asks for first is not queued behind the rest
+        foreach (var t in ProceduralTextures.SurfaceNames) jobs.Add(Task.Run(() => ProceduralTextures.Paint(t)));
+        foreach (var s in ProceduralSounds.Names) jobs.Add(Task.Run(() => _ = ProceduralSounds.Get(s).Samples));
+        foreach (var d in ProceduralTextures.DecalNames) jobs.Add(Task.Run(() => ProceduralTextures.Paint(d)));
+        return Warming = Task.WhenAll(jobs);
     }
+
+    /// <summary>Starts painting only the named textures (what the first screen shows); the rest waits for <see cref="WarmUp()"/>.</summary>
+    public static Task WarmUp(IEnumerable<string> textures) =>
+        Warming = Task.WhenAll(textures.Select(t => Task.Run(() => ProceduralTextures.Paint(t))).Append(Warming));
+
+    /// <summary>Everything the warm-ups started so far (a run that ends waits for it, so what it made is kept).</summary>
+    public static Task Warming { get; private set; } = Task.CompletedTask;
 
     private static readonly Dictionary<string, string> s_soundKeys = new(StringComparer.Ordinal)
     {

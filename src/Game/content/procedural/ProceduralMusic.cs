@@ -46,7 +46,9 @@ public static class ProceduralMusic
     private static AudioClip Clip(string name, Func<SeededRandom, float[]> make)
     {
         float[] Made() => make(SeededRandom.FromName(name));
-        return new AudioClip(name, ProceduralContent.Store is { } store ? store.GetOrMake($"music-{name}", Made) : Made(), 2, SampleRate);
+        // Made when first played or warmed, not when the audio settings name it.
+        var store = ProceduralContent.Store;
+        return new AudioClip(name, () => store is not null ? store.GetOrMake($"music-{name}", Made) : Made(), 2, SampleRate);
     }
 
     /// <summary>A wavetable of one cycle with harmonics falling off by <paramref name="rolloff"/>.</summary>

@@ -85,6 +85,8 @@ public static class ProceduralSounds
         var recipe = SoundRecipes.Find(name);
         if (recipe is null) return null;
         float[] Made() => Synth.Level(recipe(SeededRandom.FromName(name)), SoundRecipes.LoudnessOf(name));
-        return new AudioClip(name, ProceduralContent.Store is { } store ? store.GetOrMake($"sound-{name}", Made) : Made());
+        // Made when first played or warmed, not when a data file names it.
+        var store = ProceduralContent.Store;
+        return new AudioClip(name, () => store is not null ? store.GetOrMake($"sound-{name}", Made) : Made());
     }
 }

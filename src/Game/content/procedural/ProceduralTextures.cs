@@ -72,31 +72,32 @@ public static class ProceduralTextures
 
     private static Entry Find(string name) => s_cache.Get(name, Make);
 
-    /// <summary>The painted planes of a surface, kept between runs when there is a store (painting is the slow part).</summary>
-    private static TextureCanvas Painted(string name, Func<TextureCanvas> paint)
-    {
-        if (ProceduralContent.Store is not { } store) return paint();
-        TextureCanvas? made = null;
-        var rgba = store.GetOrMake($"surface-{name}", () => (made = paint()).Rgba);
-        var height = store.GetOrMake($"surface-{name}-height", () => (made ??= paint()).Height);
-        if (made is not null) return made;
-        var kept = new TextureCanvas(SurfaceSize);
-        if (rgba.Length != kept.Rgba.Length || height.Length != kept.Height.Length) return paint();
-        rgba.CopyTo(kept.Rgba, 0);
-        height.CopyTo(kept.Height, 0);
-        return kept;
-    }
-
+    // The textures are handed out at once and painted when first drawn or warmed: a data file or
+    // scene naming a surface never waits for the painting. The finished bytes are what is kept
+    // between runs (a store's file is then read straight into the texture).
     private static Entry? Make(string name)
     {
         int seed = (int)(Hash.String(name) & 0x7fffffff);
+        var store = ProceduralContent.Store;
+        byte[] Kept(string key, int size, Func<byte[]> make) =>
+            store?.GetOrMake(key, make) is { } kept && kept.Length == size * size * 4 ? kept : make();
         if (SurfaceTextures.Find(name) is { } surface)
         {
-            var canvas = Painted(name, () => new TextureCanvas(SurfaceSize).Fill(surface.Shader(seed)));
-            return new Entry(canvas.ToTexture(name), canvas.ToNormalMap(name + "_Normal", surface.NormalStrength));
+            var canvas = new Lazy<TextureCanvas>(() => new TextureCanvas(SurfaceSize).Fill(surface.Shader(seed)), LazyThreadSafetyMode.ExecutionAndPublication);
+            var color = new Texture2D(SurfaceSize, SurfaceSize, () => Kept($"surface-{name}", SurfaceSize, () => canvas.Value.ToPixels())) { Name = name };
+            var normal = new Texture2D(SurfaceSize, SurfaceSize, () => Kept($"surface-{name}-normal", SurfaceSize, () => canvas.Value.ToNormalPixels(surface.NormalStrength))) { Name = name + "_Normal" };
+            return new Entry(color, normal);
         }
         if (DecalTextures.Find(name) is { } decal)
-            return new Entry(decal(new SeededRandom((ulong)seed), DecalSize).ToTexture(name, repeat: false), null);
+            return new Entry(new Texture2D(DecalSize, DecalSize, () => Kept($"decal-{name}", DecalSize, () => decal(new SeededRandom((ulong)seed), DecalSize).ToPixels())) { Name = name, Wrap = WrapMode.Clamp }, null);
         return null;
+    }
+
+    /// <summary>Paints the texture now unless it is painted or being painted (on another thread: then waits for it).</summary>
+    public static void Paint(string name)
+    {
+        var e = Find(name);
+        _ = e.Color.Pixels;
+        _ = e.Normal?.Pixels;
     }
 }

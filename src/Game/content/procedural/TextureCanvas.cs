@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 /// <summary>
-/// Float RGBA and height planes a generator paints into before they become a <see cref="Texture2D"/>
+/// Float RGBA and height planes a generator paints into before they become a texture's bytes
 /// and, from the height, a tangent-space normal map. Row 0 is the bottom row, like the texture.
 /// </summary>
 internal sealed class TextureCanvas
@@ -36,27 +36,25 @@ internal sealed class TextureCanvas
         return this;
     }
 
+    /// <summary>The colour plane as RGBA bytes.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public Texture2D ToTexture(string name, bool repeat = true)
+    public byte[] ToPixels()
     {
-        var t = new Texture2D(Size, Size) { Name = name, Wrap = repeat ? WrapMode.Repeat : WrapMode.Clamp };
-        var px = t.Pixels;
+        var px = new byte[Rgba.Length * 4];
         for (int i = 0; i < Rgba.Length; i++)
         {
             var c = Rgba[i];
             px[i * 4] = ToByte(c.X); px[i * 4 + 1] = ToByte(c.Y); px[i * 4 + 2] = ToByte(c.Z); px[i * 4 + 3] = ToByte(c.W);
         }
-        t.Apply();
-        return t;
+        return px;
     }
 
-    /// <summary>Normal map from the height plane; differences wrap around the edges so it tiles like the colour.</summary>
+    /// <summary>Normal map bytes from the height plane; differences wrap around the edges so it tiles like the colour.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public Texture2D ToNormalMap(string name, float strength)
+    public byte[] ToNormalPixels(float strength)
     {
         int n = Size;
-        var t = new Texture2D(n, n) { Name = name, Filter = FilterMode.Trilinear };
-        var px = t.Pixels;
+        var px = new byte[n * n * 4];
         for (int y = 0; y < n; y++)
         {
             int yu = (y + 1) % n, yd = (y + n - 1) % n;
@@ -70,8 +68,7 @@ internal sealed class TextureCanvas
                 px[i] = ToByte(nrm.X * 0.5f + 0.5f); px[i + 1] = ToByte(nrm.Y * 0.5f + 0.5f); px[i + 2] = ToByte(nrm.Z * 0.5f + 0.5f); px[i + 3] = 255;
             }
         }
-        t.Apply();
-        return t;
+        return px;
     }
 
     private static byte ToByte(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);

@@ -3,6 +3,9 @@ public static class MainMenuScene
 {
     public const string Name = "MainMenu";
 
+    /// <summary>The textures the menu shows, made before anything else when the game starts on it.</summary>
+    public static IReadOnlyList<string> Textures { get; } = [ProceduralTextures.Wallpaper, ProceduralTextures.WoodPlanks, ProceduralTextures.Wood];
+
     public static void Build()
     {
         BootScene.EnsureManagers();
