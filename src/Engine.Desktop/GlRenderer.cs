@@ -312,7 +312,7 @@ public sealed unsafe class GlRenderer : IRenderer, IDisposable
         var model = mr.Transform.LocalToWorld;
         var uv = new Vector4(m.TextureScale, m.TextureOffset.X, m.TextureOffset.Y);
         var color = m.Shader == ShaderKind.Emissive && !_lit ? m.EmissionColor : m.Color;
-        SetMaterial(m.Shader, color, m.EmissionColor, uv, _gpu.Texture(m.MainTexture), m.GetTexture("_EmissionMap"), m.NormalMap);
+        SetMaterial(m.Shader, color, m.EmissionColor, uv, m.MainTexture, m.GetTexture("_EmissionMap"), m.NormalMap);
         SetCulling(m.DoubleSided, GlMath.Mirrors(model));
         if (_lit && _current!.LightsFor != item.Renderer) UploadLights(item.Renderer);
         if (_lit && m.Shader == ShaderKind.LightShaft) SetShaft(m, _bounds[item.Renderer]);
@@ -336,7 +336,7 @@ public sealed unsafe class GlRenderer : IRenderer, IDisposable
         float sx = s.Rect.Z / tex.Width, sy = s.Rect.W / tex.Height, ox = s.Rect.X / tex.Width, oy = s.Rect.Y / tex.Height;
         if (sr.FlipX) { ox += sx; sx = -sx; }
         if (sr.FlipY) { oy += sy; sy = -sy; }
-        SetMaterial(ShaderKind.Transparent, sr.Color, Color.Black, new Vector4(sx, sy, ox, oy), _gpu.Texture(tex), null, null);
+        SetMaterial(ShaderKind.Transparent, sr.Color, Color.Black, new Vector4(sx, sy, ox, oy), tex, null, null);
         SetCulling(doubleSided: true, mirrored: false);
         if (_lit && _current!.LightsFor != renderer) UploadLights(renderer);
         Raylib.DrawMesh(_gpu.Mesh(Primitives.Quad()).Parts[0][0], _material, Matrix4x4.Transpose(model));
@@ -356,16 +356,17 @@ public sealed unsafe class GlRenderer : IRenderer, IDisposable
         Rlgl.SetCullFace(mirrored ? 1 : 0);
     }
 
-    private void SetMaterial(ShaderKind kind, Color color, Color emission, Vector4 uv, RlTexture main, Texture2D? emissionMap, Texture2D? normalMap)
+    private void SetMaterial(ShaderKind kind, Color color, Color emission, Vector4 uv, Texture2D? main, Texture2D? emissionMap, Texture2D? normalMap)
     {
-        _material.Maps[0].Texture = main;
+        // The library's own shader (no lit one here) samples the bytes as authored.
+        _material.Maps[0].Texture = _gpu.Texture(main, _lit ? TexelCoding.Squared : TexelCoding.AsStored);
         _material.Maps[0].Color = Encode(color);
         if (!_lit) return;
-        _material.Maps[1].Texture = emissionMap is null ? GpuResources.White : _gpu.Texture(emissionMap);
+        _material.Maps[1].Texture = emissionMap is null ? GpuResources.White : _gpu.Texture(emissionMap, TexelCoding.Squared);
         // Normal maps hold directions, not colours: their mip levels are averaged as stored.
         bool bumped = normalMap is not null && _settings.NormalDetail && kind is ShaderKind.Lit or ShaderKind.Emissive;
-        _material.Maps[2].Texture = bumped ? _gpu.Texture(normalMap, linear: true) : GpuResources.White;
-        Select(Variant(kind, bumped, emissionMap is not null));
+        _material.Maps[2].Texture = bumped ? _gpu.Texture(normalMap, TexelCoding.Data) : GpuResources.White;
+        Select(Variant(kind, bumped, emissionMap is not null) | (main is RenderTexture ? ShaderSource.GammaTexture : 0));
         Raylib.SetShaderValue(_shader, _loc.BaseColor, color.ToVector4(), ShaderUniformDataType.Vec4);
         SetVec3(_loc.Emission, new Vector3(emission.R, emission.G, emission.B));
         Raylib.SetShaderValue(_shader, _loc.UvTransform, uv, ShaderUniformDataType.Vec4);

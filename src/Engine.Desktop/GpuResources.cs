@@ -16,7 +16,7 @@ internal sealed class GpuTexture
 {
     public int Version = int.MinValue;
     public int LastUsed;
-    public bool Linear;
+    public TexelCoding Coding;
     public RlTexture Texture;
     public FilterMode Filter;
     public WrapMode Wrap;
@@ -38,12 +38,16 @@ internal sealed unsafe class GpuResources : IDisposable
     // About half a minute: rooms hidden for a while come back without a hitch, old levels go.
     private const int ReleaseAfterFrames = 1800;
     private readonly Dictionary<Mesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<Texture2D, GpuTexture> _textures = new(ReferenceEqualityComparer.Instance);
+    // One upload per coding a texture is asked for (a sprite can be both in the scene and in the interface).
+    private readonly Dictionary<Texture2D, GpuTexture>[] _textures =
+        [new(ReferenceEqualityComparer.Instance), new(ReferenceEqualityComparer.Instance), new(ReferenceEqualityComparer.Instance)];
     private readonly Dictionary<RenderTexture, GpuTarget> _targets = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<Mesh> _warned = new(ReferenceEqualityComparer.Instance);
     private readonly List<object> _stale = new();
+    private readonly List<Texture2D> _staleTextures = new();
     private int[] _remap = [];
     private byte[] _chain = [];
+    private byte[] _recoded = [];
     private readonly List<int> _partVerts = new();
     private readonly List<int> _partTris = new();
     private int _frame;
@@ -78,15 +82,17 @@ internal sealed unsafe class GpuResources : IDisposable
         return g;
     }
 
-    /// <param name="linear">The texture holds data rather than colours (normal maps): mip levels average the bytes as they are.</param>
-    public RlTexture Texture(Texture2D? tex, bool linear = false)
+    /// <param name="coding">How the bytes go up: as authored (the interface), in the squared coding the
+    /// scene shader decodes, or as data (normal maps). A camera's render target is always as it was drawn.</param>
+    public RlTexture Texture(Texture2D? tex, TexelCoding coding = TexelCoding.AsStored)
     {
         if (tex is null) return White;
         if (tex is RenderTexture rt) return Target(rt).Texture;
-        if (!_textures.TryGetValue(tex, out var g))
+        var textures = _textures[(int)coding];
+        if (!textures.TryGetValue(tex, out var g))
         {
-            g = new GpuTexture { Linear = linear };
-            _textures[tex] = g;
+            g = new GpuTexture { Coding = coding };
+            textures[tex] = g;
             Upload(tex, g);
         }
         else if (g.Version != tex.Version) Upload(tex, g);
@@ -103,16 +109,23 @@ internal sealed unsafe class GpuResources : IDisposable
     private void Upload(Texture2D tex, GpuTexture g)
     {
         bool mips = tex.Filter == FilterMode.Trilinear;
+        byte[] level0 = tex.Pixels;
+        if (!mips && g.Coding == TexelCoding.Squared)
+        {
+            if (_recoded.Length < tex.Pixels.Length) _recoded = new byte[tex.Pixels.Length];
+            MipChain.Recode(tex.Pixels, _recoded);
+            level0 = _recoded;
+        }
         if (!mips && g.Texture.Id != 0 && g.Texture.Mipmaps == 1)
         {
-            fixed (byte* p = tex.Pixels) Raylib.UpdateTexture(g.Texture, p);
+            fixed (byte* p = level0) Raylib.UpdateTexture(g.Texture, p);
         }
         else
         {
             if (g.Texture.Id != 0) Rlgl.UnloadTexture(g.Texture.Id);
             int levels = 1;
-            if (mips) levels = MipChain.Build(tex.Pixels, tex.Width, tex.Height, ref _chain, g.Linear);
-            fixed (byte* p = mips ? _chain : tex.Pixels)
+            if (mips) levels = MipChain.Build(tex.Pixels, tex.Width, tex.Height, ref _chain, g.Coding);
+            fixed (byte* p = mips ? _chain : level0)
                 g.Texture = new RlTexture
                 {
                     Id = Rlgl.LoadTexture(p, tex.Width, tex.Height, PixelFormat.UncompressedR8G8B8A8, levels),
@@ -253,7 +266,12 @@ internal sealed unsafe class GpuResources : IDisposable
     {
         _stale.Clear();
         foreach (var (k, v) in _meshes) if (_frame - v.LastUsed > ReleaseAfterFrames) _stale.Add(k);
-        foreach (var (k, v) in _textures) if (_frame - v.LastUsed > ReleaseAfterFrames) _stale.Add(k);
+        foreach (var textures in _textures)
+        {
+            _staleTextures.Clear();
+            foreach (var (k, v) in textures) if (_frame - v.LastUsed > ReleaseAfterFrames) _staleTextures.Add(k);
+            foreach (var t in _staleTextures) { Raylib.UnloadTexture(textures[t].Texture); textures.Remove(t); }
+        }
         foreach (var (k, v) in _targets) if (_frame - v.LastUsed > ReleaseAfterFrames) _stale.Add(k);
         foreach (var o in _stale)
         {
@@ -261,7 +279,6 @@ internal sealed unsafe class GpuResources : IDisposable
             {
                 case Mesh m: Unload(_meshes[m]); _meshes.Remove(m); _warned.Remove(m); break;
                 case RenderTexture rt: Raylib.UnloadRenderTexture(_targets[rt].Target); _targets.Remove(rt); break;
-                case Texture2D t: Raylib.UnloadTexture(_textures[t].Texture); _textures.Remove(t); break;
             }
         }
         _stale.Clear();
@@ -270,9 +287,13 @@ internal sealed unsafe class GpuResources : IDisposable
     public void Dispose()
     {
         foreach (var g in _meshes.Values) Unload(g);
-        foreach (var g in _textures.Values) Raylib.UnloadTexture(g.Texture);
+        foreach (var textures in _textures)
+        {
+            foreach (var g in textures.Values) Raylib.UnloadTexture(g.Texture);
+            textures.Clear();
+        }
         foreach (var g in _targets.Values) Raylib.UnloadRenderTexture(g.Target);
-        _meshes.Clear(); _textures.Clear(); _targets.Clear();
+        _meshes.Clear(); _targets.Clear();
     }
 
 }

@@ -5,15 +5,15 @@ namespace Engine.Desktop;
 /// from <see cref="Defines"/> pick the shading (lit, unlit, transparent, light shaft) and the
 /// features a material uses (normal map, emission map, air glow), so no pixel pays for a branch
 /// its material never takes. Lighting is done in linear light and written gamma-encoded;
-/// textures are decoded on sampling.
+/// textures arrive in the squared coding (<see cref="TexelCoding.Squared"/>) and are decoded on sampling.
 /// </summary>
 public static class ShaderSource
 {
     public const int MaxLights = 8;
 
     /// <summary>Bits of a variant.</summary>
-    public const int Unlit = 1, Transparent = 2, Shaft = 4, NormalMap = 8, EmissionMap = 16, AirGlow = 32;
-    public const int VariantCount = 64;
+    public const int Unlit = 1, Transparent = 2, Shaft = 4, NormalMap = 8, EmissionMap = 16, AirGlow = 32, GammaTexture = 64;
+    public const int VariantCount = 128;
 
     /// <summary>The fragment source with the variant's defines after its first line.</summary>
     public static string WithDefines(string fragment, int variant)
@@ -25,6 +25,9 @@ public static class ShaderSource
         if ((variant & NormalMap) != 0) defines.Append("#define NORMAL_MAP\n");
         if ((variant & EmissionMap) != 0) defines.Append("#define EMISSION_MAP\n");
         if ((variant & AirGlow) != 0) defines.Append("#define AIR_GLOW\n");
+        // A camera's render target as the main texture holds display bytes, not the squared coding.
+        if ((variant & GammaTexture) != 0) defines.Append("#define GAMMA_TEXTURE\n");
+        defines.Append(ColourCoding.EncodeDefines());
         int eol = fragment.IndexOf('\n');
         return eol < 0 ? fragment : fragment[..(eol + 1)] + defines + fragment[(eol + 1)..];
     }
@@ -82,8 +85,20 @@ public static class ShaderSource
         uniform vec4 shaftDir;               // xyz axis, w half angle in radians
         out vec4 finalColor;
 
-        vec3 decode(vec3 c) { return pow(max(c, vec3(0.0)), vec3(2.2)); }
-        vec3 encode(vec3 c) { return pow(max(c, vec3(0.0)), vec3(1.0 / 2.2)); }
+        // Scene textures are uploaded holding the square root of linear light.
+        vec3 decode(vec3 c) { return c * c; }
+        #if defined(GAMMA_TEXTURE)
+        vec3 decodeMain(vec3 c) { return pow(max(c, vec3(0.0)), vec3(2.2)); }
+        #else
+        #define decodeMain decode
+        #endif
+        // x^(1/2.2) to within a third of a level of 255: two square roots and a cubic, far
+        // cheaper per pixel than a power.
+        vec3 encode(vec3 c)
+        {
+            vec3 t = sqrt(sqrt(max(c, vec3(0.0))));
+            return t * (ENCODE_A + t * (ENCODE_B + t * ENCODE_C));
+        }
 
         // Linear up to 0.75, then a soft shoulder: a wall by a lamp keeps its texture instead of
         // clipping to a flat colour. Light past full scale in one channel spills into the others,
@@ -225,7 +240,7 @@ public static class ShaderSource
         void main()
         {
             vec4 tex = texture(texture0, fragTexCoord);
-            vec3 albedo = decode(tex.rgb) * baseColor.rgb * fragColor.rgb;
+            vec3 albedo = decodeMain(tex.rgb) * baseColor.rgb * fragColor.rgb;
             float dist = length(viewPos - fragPos);
             float fog = clamp(exp(-(fogDensity * dist) * (fogDensity * dist)), 0.0, 1.0);
         #if defined(SHAFT)

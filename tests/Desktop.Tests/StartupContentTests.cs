@@ -44,14 +44,16 @@ public class MipChainTests
     }
 
     [Theory]
-    [InlineData(false, 184, 188)]
-    [InlineData(true, 127, 128)]
-    public void Data_textures_average_their_bytes_as_stored(bool linear, int min, int max)
+    [InlineData(TexelCoding.AsStored, 184, 188)]
+    [InlineData(TexelCoding.Data, 127, 128)]
+    // The squared coding holds the square root of linear light: half the light is 180.
+    [InlineData(TexelCoding.Squared, 180, 181)]
+    public void Data_textures_average_their_bytes_as_stored(TexelCoding coding, int min, int max)
     {
         // A normal map's bytes are directions: halfway between 0 and 255 is 128, not a gamma grey.
         var stripes = Pixels(2, 1, (x, _) => x == 0 ? ((byte)255, (byte)255, (byte)255, (byte)255) : ((byte)0, (byte)0, (byte)0, (byte)255));
         byte[] chain = [];
-        MipChain.Build(stripes, 2, 1, ref chain, linear);
+        MipChain.Build(stripes, 2, 1, ref chain, coding);
         Assert.InRange(chain[2 * 4], min, max);
     }
 

@@ -102,6 +102,51 @@ public sealed class UiTests(WindowFixture fx) : IDisposable
         Assert.True(shot.GetPixel(shot.Width / 2, shot.Height * 3 / 4).G > 0.9f, "the top row at the top");
     }
 
+    [WindowFact]
+    public void A_texture_shows_its_authored_colour_both_in_the_scene_and_in_the_interface()
+    {
+        // The scene samples its own recoded upload, the interface the bytes as authored: the
+        // same texture in both must come out as authored in both, in either order.
+        var tex = new Texture2D(1, 1) { Filter = FilterMode.Point };
+        tex.Pixels[0] = 40; tex.Pixels[1] = 128; tex.Pixels[2] = 200; tex.Pixels[3] = 255;
+        var canvas = Canvas();
+        var cam = new SceneObject("Scene camera").AddComponent<Camera>();
+        cam.FogDensity = 0;
+        cam.BackgroundColor = Color.Black;
+        var box = new SceneObject("Box");
+        box.Transform.Position = new Vector3(-0.45f, 0, 3);
+        var r = box.AddComponent<MeshRenderer>();
+        r.Mesh = Primitives.Quad();
+        r.SharedMaterial = new Material("Plain", ShaderKind.Unlit) { MainTexture = tex, DoubleSided = true };
+        var img = Widget<Image>(canvas, new Vector2(0.75f, 0), Vector2.One);
+        img.Sprite = new Sprite(tex);
+        float grain = fx.Renderer.Grain, vignette = fx.Renderer.Vignette;
+        fx.Renderer.Grain = 0;
+        fx.Renderer.Vignette = 0;
+        try
+        {
+            for (int round = 0; round < 2; round++)
+            {
+                var shot = Frame();
+                var p = cam.WorldToScreenPoint(box.Transform.Position);
+                AssertBytes(shot.GetPixel((int)p.X, (int)p.Y), 2, "scene");
+                AssertBytes(shot.GetPixel(shot.Width * 7 / 8, shot.Height / 2), 1, "interface");
+            }
+        }
+        finally
+        {
+            fx.Renderer.Grain = grain;
+            fx.Renderer.Vignette = vignette;
+        }
+
+        static void AssertBytes(Color c, int tolerance, string where)
+        {
+            int r = (int)MathF.Round(c.R * 255), g = (int)MathF.Round(c.G * 255), b = (int)MathF.Round(c.B * 255);
+            Assert.True(Math.Abs(r - 40) <= tolerance && Math.Abs(g - 128) <= tolerance && Math.Abs(b - 200) <= tolerance,
+                $"{where}: ({r}, {g}, {b}) instead of (40, 128, 200)");
+        }
+    }
+
     [WindowTheory]
     [InlineData(false, 1)]
     [InlineData(true, 3)]
