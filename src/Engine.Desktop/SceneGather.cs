@@ -2,8 +2,8 @@ namespace Engine.Desktop;
 
 /// <summary>
 /// What a frame draws: the enabled cameras, renderers (with their world bounds) and lights of the
-/// active scenes, and for each renderer the lights that reach it: in range of its bounds, and in
-/// its room (<see cref="LightingRoom"/>) or in none; directional lights first, then the nearest and
+/// active scenes, and for each renderer the lights that reach it: in range of its bounds (and of a
+/// spot's cone), and in its room (<see cref="LightingRoom"/>) or in none; directional lights first, then the nearest and
 /// brightest, at most <see cref="MaxLights"/>. Objects switched off (a hidden room) are not gathered.
 /// </summary>
 internal sealed class SceneGather
@@ -99,6 +99,9 @@ internal sealed class SceneGather
                 var closest = Vector3.Clamp(p, b.Min, b.Max);
                 float d = Vector3.Distance(p, closest);
                 if (d >= l.Range) continue;
+                // A spot lights nothing outside its cone: every pixel of a draw it cannot reach
+                // would still pay for it in the shader.
+                if (l.Type == LightType.Spot && !ConeReaches(l, b)) continue;
                 score = d / MathF.Max(l.Intensity, 1e-3f);
             }
             int at = count < MaxLights ? count : MaxLights;
@@ -115,6 +118,32 @@ internal sealed class SceneGather
             if (count < MaxLights) count++;
         }
         _lightCount[r] = count;
+    }
+
+    /// <summary>
+    /// Whether a spot's cone, cut at its range, may touch the box: the box of the cone
+    /// (apex, and the discs of the cone's radius at the rim's depth and at full range, which
+    /// hold the rounded cap between them) against the draw's box. Never false for a box the
+    /// cone reaches; true for some it only comes near.
+    /// </summary>
+    internal static bool ConeReaches(Light l, Bounds b)
+    {
+        var apex = l.Transform.Position;
+        var axis = l.Transform.Forward;
+        if (axis.LengthSquared() < 1e-8f) return true;
+        axis = Vector3.Normalize(axis);
+        float half = Math.Clamp(l.SpotAngle, 1f, 179f) * 0.5f * Mathx.Deg2Rad;
+        float range = l.Range;
+        float radius = range * MathF.Sin(half);
+        var extent = radius * new Vector3(
+            MathF.Sqrt(MathF.Max(0f, 1f - axis.X * axis.X)),
+            MathF.Sqrt(MathF.Max(0f, 1f - axis.Y * axis.Y)),
+            MathF.Sqrt(MathF.Max(0f, 1f - axis.Z * axis.Z)));
+        var rim = apex + axis * (range * MathF.Cos(half));
+        var tip = apex + axis * range;
+        var min = Vector3.Min(apex, Vector3.Min(rim - extent, tip - extent));
+        var max = Vector3.Max(apex, Vector3.Max(rim + extent, tip + extent));
+        return b.Min.X <= max.X && b.Max.X >= min.X && b.Min.Y <= max.Y && b.Max.Y >= min.Y && b.Min.Z <= max.Z && b.Max.Z >= min.Z;
     }
 
     private static Bounds SpriteBounds(SpriteRenderer sr)
