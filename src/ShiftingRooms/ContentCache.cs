@@ -37,22 +37,51 @@ public sealed class ContentCache : IContentStore
         $"{typeof(IContentStore).Assembly.ManifestModule.ModuleVersionId}/{typeof(AudioClip).Assembly.ManifestModule.ModuleVersionId}/{Environment.Version}";
 
     /// <summary>
-    /// Compiles on a background thread, from the start on, the methods the last run of this kind
-    /// compiled, in the order it needed them (the runtime's multicore JIT); records this run's for
-    /// the next. The start is mostly compiling code (a debug build has none precompiled), and the
-    /// main thread then finds much of it done. A fresh cache starts without it.
+    /// Compiles on a background thread, from the start on, the methods the last such start
+    /// compiled, in the order it needed them (the runtime's multicore JIT), and records this
+    /// start's for the next. A start is mostly compiling code (a debug build has none
+    /// precompiled), and the main thread then finds much of it done. Kept in the content cache:
+    /// a fresh cache starts without it. Called first thing, before the command line is parsed, so
+    /// it reads the two options it needs itself; a window run only (<c>--headless</c> and the
+    /// tool commands compile other code). A data folder that does not exist yet is left to the
+    /// run to make: <see cref="StartJitProfile(string?)"/> then starts the profile.
     /// </summary>
-    public void StartJitProfile(string name)
+    public static void StartJitProfile(IReadOnlyList<string> args)
     {
+        string? dataDir = null, scene = null;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            if (i == 0 && !a.StartsWith('-')) return;
+            if (a is "--headless" or "--help" or "-h" or "-?" or "--version") return;
+            if (a == "--data-dir" && i + 1 < args.Count) dataDir = args[++i];
+            else if (a == "--scene" && i + 1 < args.Count) scene = args[++i];
+        }
         try
         {
-            string file = Path.GetFileName(PathOf(name)) + ".jit";
+            var cache = new ContentCache(Path.Combine(new DataFolder(dataDir).Path, FolderName), "");
+            if (Directory.Exists(cache._folder)) cache.StartJitProfile(scene);
+        }
+        // Only a head start: a bad folder is the command line's to report.
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException) { }
+    }
+
+    /// <summary>Starts the profile of a window run starting on <paramref name="scene"/> (null: the default scene) unless it runs already.</summary>
+    public void StartJitProfile(string? scene)
+    {
+        if (s_jitProfile) return;
+        try
+        {
+            string name = Path.GetFileName(PathOf($"start-{scene ?? "default"}")) + ".jit";
             Directory.CreateDirectory(_folder);
             System.Runtime.ProfileOptimization.SetProfileRoot(_folder);
-            System.Runtime.ProfileOptimization.StartProfile(file);
+            System.Runtime.ProfileOptimization.StartProfile(name);
+            s_jitProfile = true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException) { }
     }
+
+    private static bool s_jitProfile;
 
     /// <summary>Files written in the background that have not finished yet.</summary>
     internal Task Pending { get; private set; } = Task.CompletedTask;

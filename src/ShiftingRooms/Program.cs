@@ -11,6 +11,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        ContentCache.StartJitProfile(args);
         var parsed = BuildCommand().Parse(args);
         if (parsed.Errors.Count > 0)
         {

@@ -76,7 +76,7 @@ public static class Runner
         {
             var cache = ContentCache.In(host.Data);
             cache.RemoveLeftovers();
-            if (!o.Headless) cache.StartJitProfile($"start-{sceneName}");
+            if (!o.Headless) cache.StartJitProfile(o.Scene);
             // Even a short run leaves the content it made, or began to make, for the next start.
             try { code = RunFrames(host, o, sceneName, cache, out stats); }
             finally

@@ -36,6 +36,8 @@ public sealed class ShowcaseWindowTests : IDisposable
         var (code, err) = Run($"--scene Showcase --seed 1 --frames 20 --screenshot {png} --data-dir {Path.Combine(_dir, "data")}");
         Assert.True(code == 0, err);
         Assert.Contains("First frame shown", err);
+        // What the start compiled is kept for the next start of that scene.
+        Assert.True(File.Exists(Path.Combine(_dir, "data", ContentCache.FolderName, "start-Showcase.jit")), "no compile profile kept");
         var shot = PngReader.Read(File.ReadAllBytes(png));
         Assert.Equal((1280, 720), (shot.Width, shot.Height));
         Assert.True(Pixels.StdDevLuma(shot) > 0.06f, "the picture is not blank");
@@ -73,6 +75,8 @@ public sealed class ShowcaseWindowTests : IDisposable
         Assert.Equal(System.Text.Json.JsonValueKind.Object, r.GetProperty("counters").ValueKind);
         // The music bed it made is kept for the next start, even after so short a run.
         Assert.True(File.Exists(Path.Combine(data, ContentCache.FolderName, "music-AmbientDrone.Single")), "the music bed was not kept");
+        // Headless runs compile other code than a window's start: they keep no compile profile.
+        Assert.Empty(Directory.GetFiles(Path.Combine(data, ContentCache.FolderName), "*.jit"));
     }
 
     [WindowFact]

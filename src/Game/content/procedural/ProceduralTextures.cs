@@ -83,9 +83,9 @@ public static class ProceduralTextures
             store?.GetOrMake(key, make) is { } kept && kept.Length == size * size * 4 ? kept : make();
         if (SurfaceTextures.Find(name) is { } surface)
         {
-            var canvas = new Lazy<TextureCanvas>(() => new TextureCanvas(SurfaceSize).Fill(surface.Shader(seed)), LazyThreadSafetyMode.ExecutionAndPublication);
-            var color = new Texture2D(SurfaceSize, SurfaceSize, () => Kept($"surface-{name}", SurfaceSize, () => canvas.Value.ToPixels())) { Name = name };
-            var normal = new Texture2D(SurfaceSize, SurfaceSize, () => Kept($"surface-{name}-normal", SurfaceSize, () => canvas.Value.ToNormalPixels(surface.NormalStrength))) { Name = name + "_Normal" };
+            var painted = new Lazy<(byte[] Color, byte[] Normal)>(() => TextureCanvas.PaintSurface(SurfaceSize, surface.Shader(seed), surface.NormalStrength), LazyThreadSafetyMode.ExecutionAndPublication);
+            var color = new Texture2D(SurfaceSize, SurfaceSize, () => Kept($"surface-{name}", SurfaceSize, () => painted.Value.Color)) { Name = name };
+            var normal = new Texture2D(SurfaceSize, SurfaceSize, () => Kept($"surface-{name}-normal", SurfaceSize, () => painted.Value.Normal)) { Name = name + "_Normal" };
             return new Entry(color, normal);
         }
         if (DecalTextures.Find(name) is { } decal)

@@ -1,7 +1,8 @@
+using System.Buffers;
 using System.Runtime.CompilerServices;
 /// <summary>
-/// Float RGBA and height planes a generator paints into before they become a texture's bytes
-/// and, from the height, a tangent-space normal map. Row 0 is the bottom row, like the texture.
+/// A float RGBA plane a decal is painted into before it becomes a texture's bytes; surfaces are
+/// painted straight into their bytes (<see cref="PaintSurface"/>). Row 0 is the bottom row, like the texture.
 /// </summary>
 internal sealed class TextureCanvas
 {
@@ -9,31 +10,39 @@ internal sealed class TextureCanvas
     {
         Size = size;
         Rgba = new Vector4[size * size];
-        Height = new float[size * size];
     }
 
     public int Size { get; }
     public Vector4[] Rgba { get; }
-    public float[] Height { get; }
 
     /// <summary>Pixel shader over texel centres: (u, v) → colour (alpha in w) and height 0..1.</summary>
     public delegate Vector4 PixelFunc(float u, float v, out float height);
 
-    /// <summary>Fills every texel; rows run in parallel (each texel depends only on u, v, so the result is deterministic).</summary>
-    public TextureCanvas Fill(PixelFunc f)
+    /// <summary>
+    /// Paints a surface into the bytes of its colour texture and, from the heights, of its
+    /// tangent-space normal map. Rows run in parallel (each texel depends only on u, v, so the
+    /// result is deterministic); the height plane is borrowed only while painting.
+    /// </summary>
+    public static (byte[] Color, byte[] Normal) PaintSurface(int size, PixelFunc f, float normalStrength)
     {
-        int n = Size;
+        int n = size;
         float inv = 1f / n;
-        Parallel.For(0, n, y =>
+        var color = new byte[n * n * 4];
+        var height = ArrayPool<float>.Shared.Rent(n * n);
+        try
         {
-            float v = (y + 0.5f) * inv;
-            for (int x = 0; x < n; x++)
+            Parallel.For(0, n, y =>
             {
-                int i = y * n + x;
-                Rgba[i] = f((x + 0.5f) * inv, v, out Height[i]);
-            }
-        });
-        return this;
+                float v = (y + 0.5f) * inv;
+                for (int x = 0; x < n; x++)
+                {
+                    int i = y * n + x;
+                    Put(color, i, f((x + 0.5f) * inv, v, out height[i]));
+                }
+            });
+            return (color, NormalPixels(height, n, normalStrength));
+        }
+        finally { ArrayPool<float>.Shared.Return(height); }
     }
 
     /// <summary>The colour plane as RGBA bytes.</summary>
@@ -41,19 +50,20 @@ internal sealed class TextureCanvas
     public byte[] ToPixels()
     {
         var px = new byte[Rgba.Length * 4];
-        for (int i = 0; i < Rgba.Length; i++)
-        {
-            var c = Rgba[i];
-            px[i * 4] = ToByte(c.X); px[i * 4 + 1] = ToByte(c.Y); px[i * 4 + 2] = ToByte(c.Z); px[i * 4 + 3] = ToByte(c.W);
-        }
+        for (int i = 0; i < Rgba.Length; i++) Put(px, i, Rgba[i]);
         return px;
     }
 
-    /// <summary>Normal map bytes from the height plane; differences wrap around the edges so it tiles like the colour.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public byte[] ToNormalPixels(float strength)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Put(byte[] px, int i, Vector4 c)
     {
-        int n = Size;
+        px[i * 4] = ToByte(c.X); px[i * 4 + 1] = ToByte(c.Y); px[i * 4 + 2] = ToByte(c.Z); px[i * 4 + 3] = ToByte(c.W);
+    }
+
+    /// <summary>Normal map bytes from a height plane; differences wrap around the edges so it tiles like the colour.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static byte[] NormalPixels(float[] height, int n, float strength)
+    {
         var px = new byte[n * n * 4];
         for (int y = 0; y < n; y++)
         {
@@ -61,8 +71,8 @@ internal sealed class TextureCanvas
             for (int x = 0; x < n; x++)
             {
                 int xr = (x + 1) % n, xl = (x + n - 1) % n;
-                float dx = (Height[y * n + xr] - Height[y * n + xl]) * strength;
-                float dy = (Height[yu * n + x] - Height[yd * n + x]) * strength;
+                float dx = (height[y * n + xr] - height[y * n + xl]) * strength;
+                float dy = (height[yu * n + x] - height[yd * n + x]) * strength;
                 var nrm = Vector3.Normalize(new Vector3(-dx, -dy, 1f));
                 int i = (y * n + x) * 4;
                 px[i] = ToByte(nrm.X * 0.5f + 0.5f); px[i + 1] = ToByte(nrm.Y * 0.5f + 0.5f); px[i + 2] = ToByte(nrm.Z * 0.5f + 0.5f); px[i + 3] = 255;
