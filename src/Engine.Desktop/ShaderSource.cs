@@ -110,87 +110,100 @@ public static class ShaderSource
             if (peak <= 0.75) return c;
             c += vec3(max(peak - 1.0, 0.0) * 0.35);
             vec3 over = max(c - 0.75, 0.0);
-            return min(c, 0.75) + 0.25 * (1.0 - exp(-over / 0.25));
+            return min(c, 0.75) + 0.25 * (1.0 - exp(over * -4.0));
         }
 
         // Range window times an inverse-square falloff: pools of light under the lamps, corners
-        // left dark, and nothing at all past the range.
-        float attenuation(float dist, float range)
+        // left dark, and nothing at all past the range. Takes (distance / range) squared.
+        float attenuation(float q2)
         {
-            float q = dist / max(range, 1e-3);
-            float w = clamp(1.0 - q * q, 0.0, 1.0);
-            return 1.6 * w * w / (1.0 + 12.0 * q * q);
+            float w = max(1.0 - q2, 0.0);
+            return 1.6 * w * w / (1.0 + 12.0 * q2);
         }
 
-        // Spots: soft edge, brighter middle (a torch, not a stencil).
+        // Spots: soft edge, brighter middle (a torch, not a stencil). Both smooth steps start at
+        // the outer cosine, so they share one scaled distance from it; the divisor is the lamp's
+        // own, the same for every pixel.
         float cone(float c, float outer)
         {
-            float edge = smoothstep(outer, mix(outer, 1.0, 0.45), c);
-            return edge * (0.7 + 0.3 * smoothstep(outer, 1.0, c));
+            float u = (c - outer) * (1.0 / (1.0 - outer));
+            float edge = clamp(u * (1.0 / 0.45), 0.0, 1.0);
+            float middle = clamp(u, 0.0, 1.0);
+            edge *= edge * (3.0 - 2.0 * edge);
+            return edge * (0.7 + 0.3 * middle * middle * (3.0 - 2.0 * middle));
         }
 
-        vec3 lighting(vec3 n, vec3 albedo)
+        // Every vector the light loop needs comes from squared lengths and inverse square roots,
+        // and no lamp's terms sit behind a branch: on a software rasteriser a branch taken by only
+        // some pixels of a block costs more than the arithmetic it would skip. A lamp past its
+        // range falls to zero by its own window.
+        vec3 lighting(vec3 n, vec3 v, vec3 albedo)
         {
-            vec3 v = normalize(viewPos - fragPos);
             vec3 sum = ambient * albedo;
             for (int i = 0; i < MAX_LIGHTS; i++)
             {
                 if (i >= lightCount) break;
-                vec3 l;
-                float att = 1.0;
-                if (lightPos[i].w > 1.5)
-                {
-                    l = -lightDir[i].xyz;
-                }
-                else
-                {
-                    vec3 d = lightPos[i].xyz - fragPos;
-                    float dist = length(d);
-                    // Past its range a lamp adds nothing: skip the rest of its terms.
-                    if (dist >= lightColor[i].a) continue;
-                    l = d / max(dist, 1e-4);
-                    att = attenuation(dist, lightColor[i].a);
-                    if (lightPos[i].w > 0.5) att *= cone(dot(-l, lightDir[i].xyz), lightDir[i].w);
-                    if (att <= 0.0) continue;
-                }
+                vec4 lp = lightPos[i], ld = lightDir[i], lc = lightColor[i];
+                bool directional = lp.w > 1.5;
+                vec3 d = lp.xyz - fragPos;
+                float d2 = dot(d, d);
+                float r = max(lc.a, 1e-3);
+                float q2 = directional ? 0.0 : d2 * (1.0 / (r * r));
+                vec3 l = directional ? -ld.xyz : d * inversesqrt(max(d2, 1e-8));
+                float att = directional ? 1.0 : attenuation(q2);
+                att *= lp.w > 0.5 && lp.w < 1.5 ? cone(dot(-l, ld.xyz), ld.w) : 1.0;
                 // Wrapped a little, so the side of a box turned from the lamp is dim, not black.
-                float ndl = max((dot(n, l) + 0.1) / 1.1, 0.0);
-                if (ndl <= 0.0) continue;
+                float ndl = max(dot(n, l) * (1.0 / 1.1) + (0.1 / 1.1), 0.0);
                 vec3 h = normalize(l + v);
                 // pow(x, 32) by squaring.
                 float s = max(dot(n, h), 0.0);
                 s *= s; s *= s; s *= s; s *= s; s *= s;
-                float highlight = s * 0.15;
-                sum += lightColor[i].rgb * att * (albedo * ndl + vec3(highlight) * ndl);
+                sum += lc.rgb * (att * ndl) * (albedo + vec3(s * 0.15));
             }
             return sum;
         }
 
+        // The angle of (x, y) for y > 0, in (0, pi): one division and a short odd polynomial for
+        // the arc tangent on [0, 1] (error under 1e-5 radians), where the general two-argument arc
+        // tangent also scales, takes a second reciprocal and handles every quadrant.
+        float angleAbove(float y, float x)
+        {
+            float ax = abs(x);
+            float a = min(ax, y) / max(ax, y);
+            float a2 = a * a;
+            float t = a * (0.9998660 + a2 * (-0.3302995 + a2 * (0.1801410 + a2 * (-0.0851330 + a2 * 0.0208351))));
+            t = ax < y ? 1.5707963 - t : t;
+            return x < 0.0 ? 3.1415927 - t : t;
+        }
+
         // Lamps seen through the air of the room glow: the light scattered toward the eye along
         // the view ray, integrated in closed form for an inverse-square source.
-        vec3 airGlow(float along, vec3 n)
+        vec3 airGlow(float along, vec3 dir, vec3 n)
         {
             vec3 sum = vec3(0.0);
-            vec3 dir = (fragPos - viewPos) / max(along, 1e-4);
             for (int i = 0; i < MAX_LIGHTS; i++)
             {
                 if (i >= lightCount) break;
                 if (lightPos[i].w > 0.5) continue;
                 vec3 toLight = lightPos[i].xyz - viewPos;
                 float b = dot(toLight, dir);
+                // The squared distance of the lamp from the ray.
+                float h2 = max(dot(toLight, toLight) - b * b, 0.0);
+                float r = max(lightColor[i].a, 1e-3);
+                // Rays passing farther than half the range from the lamp see none of its glow.
+                if (h2 >= 0.25 * r * r) continue;
                 // A lamp behind the surface lights no air on this side of it.
                 if (b > along && dot(n, lightPos[i].xyz - fragPos) < 0.0) continue;
-                float h = max(sqrt(max(dot(toLight, toLight) - b * b, 0.0)), 0.08);
-                float r = max(lightColor[i].a, 1e-3);
-                float reach = clamp(1.0 - h / (0.5 * r), 0.0, 1.0);
-                // Rays passing far from the lamp see none of its glow: no arc tangents for them.
-                if (reach <= 0.0) continue;
-                // atan((along - b) / h) + atan(b / h), folded into one arc tangent: the argument of
+                // The distance, kept off the lamp's core (0.08), and its inverse: one inverse square root.
+                float invH = min(inversesqrt(max(h2, 1e-12)), 12.5);
+                float h = max(h2 * invH, 0.08);
+                float reach = max(1.0 - h * (2.0 / r), 0.0);
+                // atan((along - b) / h) + atan(b / h), folded into one angle: the argument of
                 // (1 + i x)(1 + i y), scaled by h * h, which leaves the angle as it is.
-                float inside = atan(along * h, h * h - (along - b) * b) / h;
-                sum += lightColor[i].rgb * inside * reach * reach;
+                float inside = angleAbove(along * h, h * h - (along - b) * b) * invH;
+                sum += lightColor[i].rgb * (inside * reach * reach);
             }
-            return sum * (0.02 + 0.6 * fogDensity) * 0.12;
+            return sum * ((0.02 + 0.6 * fogDensity) * 0.12);
         }
 
         vec3 perturb(vec3 n, vec2 uv)
@@ -213,11 +226,12 @@ public static class ShaderSource
         float vignetteFactor()
         {
             if (vignette <= 0.0) return 1.0;
-            vec2 p = gl_FragCoord.xy / viewportSize - 0.5;
+            vec2 p = gl_FragCoord.xy * (1.0 / viewportSize) - 0.5;
             p.x *= viewportSize.x / viewportSize.y * 0.75;
-            float r = length(p);
-            if (r <= 0.25) return 1.0;
-            float k = 1.0 - vignette * smoothstep(0.25, 0.9, r);
+            float r2 = dot(p, p);
+            if (r2 <= 0.0625) return 1.0;
+            float t = clamp((sqrt(r2) - 0.25) * (1.0 / 0.65), 0.0, 1.0);
+            float k = 1.0 - vignette * (t * t * (3.0 - 2.0 * t));
             return k * k;
         }
 
@@ -241,8 +255,13 @@ public static class ShaderSource
         {
             vec4 tex = texture(texture0, fragTexCoord);
             vec3 albedo = decodeMain(tex.rgb) * baseColor.rgb * fragColor.rgb;
-            float dist = length(viewPos - fragPos);
-            float fog = clamp(exp(-(fogDensity * dist) * (fogDensity * dist)), 0.0, 1.0);
+            // The eye's distance, direction and fog from one squared length and one inverse square root.
+            vec3 toEye = viewPos - fragPos;
+            float dist2 = dot(toEye, toEye);
+            float invDist = inversesqrt(max(dist2, 1e-8));
+            vec3 v = toEye * invDist;
+            float dist = dist2 * invDist;
+            float fog = exp(-(fogDensity * fogDensity) * dist2);
         #if defined(SHAFT)
             float alpha = tex.a * baseColor.a * fragColor.a;
             vec3 n = normalize(fragNormal);
@@ -252,7 +271,7 @@ public static class ShaderSource
             float ang = acos(clamp(dot(normalize(d), axis), -1.0, 1.0));
             float edge = 1.0 - smoothstep(shaftDir.w * 0.35, shaftDir.w, ang);
             float fade = clamp(1.0 - along / max(shaftPos.w, 1e-3), 0.0, 1.0);
-            float facing = abs(dot(n, normalize(viewPos - fragPos)));
+            float facing = abs(dot(n, v));
             float k = edge * fade * fade * facing * alpha * step(0.0, along);
             finalColor = vec4(encode(shoulder(albedo * k * fog * vignetteFactor())), 1.0);
         #elif defined(UNLIT)
@@ -272,7 +291,7 @@ public static class ShaderSource
         #if defined(NORMAL_MAP)
             n = perturb(n, fragTexCoord);
         #endif
-            vec3 c = lighting(n, albedo);
+            vec3 c = lighting(n, v, albedo);
             vec3 e = emission;
         #if defined(EMISSION_MAP)
             e *= decode(texture(texture1, fragTexCoord).rgb);
@@ -280,7 +299,7 @@ public static class ShaderSource
             c += e;
             c = mix(fogColor, c, fog);
         #if defined(AIR_GLOW)
-            c += airGlow(dist, face);
+            c += airGlow(dist, -v, face);
         #endif
             finalColor = vec4(finish(encode(shoulder(c * vignetteFactor()))), 1.0);
         #endif
