@@ -31,9 +31,7 @@ public class AllocationTests
         t.Host.AddSystem(new AudioSystem());
         new SceneObject("cam") { Tag = "MainCamera" }.AddComponent<Camera>();
         t.Frames(120);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        t.Frames(120);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, SteadyAllocation.Bytes(() => t.Frames(120)));
     }
 
     private sealed class Driver : Behaviour
@@ -85,8 +83,6 @@ public class AllocationTests
             }
         }
         Run(); // warm-up: first clicks create cached handler delegates
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Run();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, SteadyAllocation.Bytes(Run));
     }
 }

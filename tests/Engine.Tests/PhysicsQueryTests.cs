@@ -121,7 +121,7 @@ public class PhysicsQueryTests
         for (int i = 0; i < 8; i++) PhysicsFixtures.Box($"C{i}", new Vector3(i * 0.3f, 0, 0), new Vector3(0.2f));
         var buf = new Collider[5];
         Physics.OverlapSphere(Vector3.Zero, 3f, buf);
-        Assert.Equal(0, SteadyAllocation.Least(() => { for (int i = 0; i < 100; i++) Physics.OverlapSphere(Vector3.Zero, 3f, buf); }));
+        Assert.Equal(0, SteadyAllocation.Bytes(() => { for (int i = 0; i < 100; i++) Physics.OverlapSphere(Vector3.Zero, 3f, buf); }));
     }
 
     [Fact]

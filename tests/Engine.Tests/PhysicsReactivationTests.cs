@@ -40,7 +40,7 @@ public class PhysicsReactivationTests
         Cycle();
         Cycle();
         int bodies = world.jw.RigidBodies.Count;
-        Assert.Equal(0, SteadyAllocation.Least(() => { for (int i = 0; i < 10; i++) Cycle(); }));
+        Assert.Equal(0, SteadyAllocation.Bytes(() => { for (int i = 0; i < 10; i++) Cycle(); }));
         Assert.Equal(bodies, world.jw.RigidBodies.Count);
         Assert.Equal(21, world.ColliderCount);
         Assert.All(boxes, b => Assert.NotNull(b.World));

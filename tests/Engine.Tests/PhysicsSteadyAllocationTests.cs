@@ -65,7 +65,7 @@ public class PhysicsSteadyAllocationTests
         var world = Physics.SceneWorld;
         for (int i = 0; i < 3; i++) Burst(t, debris, pieces);
         int bodies = world.jw.RigidBodies.Count;
-        Assert.Equal(0, SteadyAllocation.Least(() => { for (int i = 0; i < 2; i++) Burst(t, debris, pieces); }));
+        Assert.Equal(0, SteadyAllocation.Bytes(() => { for (int i = 0; i < 2; i++) Burst(t, debris, pieces); }));
         Assert.Equal(bodies, world.jw.RigidBodies.Count);
     }
 
@@ -184,7 +184,7 @@ public class PhysicsSteadyAllocationTests
         Assert.InRange(prop.Transform.Position.Y, 0.2f, 0.3f);
         Assert.Same(scene, prop.world);
         int inScene = scene.jw.RigidBodies.Count, inSettle = settle.jw.RigidBodies.Count;
-        Assert.Equal(0, SteadyAllocation.Least(() => { for (int i = 0; i < 3; i++) Settle(); }));
+        Assert.Equal(0, SteadyAllocation.Bytes(() => { for (int i = 0; i < 3; i++) Settle(); }));
         Assert.Equal(inScene, scene.jw.RigidBodies.Count);
         Assert.Equal(inSettle, settle.jw.RigidBodies.Count);
         settle.Dispose();
@@ -278,7 +278,7 @@ public class PhysicsSteadyAllocationTests
         Assert.True(log.Enters > 0 && log.Exits > 0);
         Assert.True(walker.Found > 0);
         int enters = log.Enters;
-        Assert.Equal(0, SteadyAllocation.Least(() => t.Frames(400)));
+        Assert.Equal(0, SteadyAllocation.Bytes(() => t.Frames(400)));
         Assert.True(log.Enters > enters, "the walker kept passing through the trigger");
     }
 }

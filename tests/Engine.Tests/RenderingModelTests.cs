@@ -88,9 +88,7 @@ public class RenderingModelTests
         Assert.Same(buffer, copy.Tangents);
         Assert.Equal(box.Tangents, buffer);
         // A rebuilt mesh passes the same buffer again and allocates nothing.
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        copy.RecalculateTangents(buffer);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, SteadyAllocation.Bytes(() => copy.RecalculateTangents(buffer)));
         Assert.Equal(box.Tangents, buffer);
         Assert.Throws<ArgumentException>(() => copy.RecalculateTangents(new Vector4[3]));
         // No UVs: the buffer is cleared rather than left with old tangents.

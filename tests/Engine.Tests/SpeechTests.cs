@@ -181,7 +181,7 @@ public class SpeechTests
         for (int i = 0; i < 10; i++) SayBoth();
         int calls = voice.Calls;
         int wordsBefore = words;
-        long bytes = SteadyAllocation.Least(SayBoth);
+        long bytes = SteadyAllocation.Bytes(SayBoth);
         Assert.Equal(0, bytes);
         Assert.Equal(2, calls);
         Assert.Equal(2, voice.Calls);

@@ -4,19 +4,25 @@ namespace Engine.Tests;
 internal static class SteadyAllocation
 {
     /// <summary>
-    /// The fewest bytes any of <paramref name="windows"/> runs of <paramref name="work"/> allocated.
-    /// Work that allocates does so in every run; the runtime, while other tests load the machine,
-    /// now and then allocates a few kilobytes once on a test's thread in the middle of such a run
-    /// (seen in a frame held up for 100 ms and more, with no collection, exception or log entry in it).
+    /// Bytes <paramref name="work"/> allocated on this thread, from a run that no collection interrupted.
+    /// A collection started by another thread (other tests run beside this one) stops this thread too, and
+    /// the rest of its allocation buffer, up to about 8 KB, then reads as allocated by it: such a run is
+    /// measured again, up to <paramref name="attempts"/> times; if none ran clear, the fewest bytes seen.
+    /// Work that allocates does so in every run, so it still shows.
     /// </summary>
-    public static long Least(Action work, int windows = 3)
+    public static long Bytes(Action work, int attempts = 8)
     {
         long least = long.MaxValue;
-        for (int w = 0; w < windows && least > 0; w++)
+        for (int i = 0; i < attempts; i++)
         {
+            var paused = GC.GetTotalPauseDuration();
+            int collections = GC.CollectionCount(0);
             long before = GC.GetAllocatedBytesForCurrentThread();
             work();
-            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            bool clear = GC.GetTotalPauseDuration() == paused && GC.CollectionCount(0) == collections;
+            if (clear) return bytes;
+            least = Math.Min(least, bytes);
         }
         return least;
     }
