@@ -191,6 +191,25 @@ public class PhysicsSteadyAllocationTests
     }
 
     [Fact]
+    public void ReservingLeavesNothingBehindInTheWorld()
+    {
+        using var t = new TestHost();
+        var world = new PhysicsWorld("Spare");
+        var crate = PhysicsFixtures.Crate("Crate", new Vector3(0, 1, 0));
+        world.MoveObject(crate.SceneObject);
+        world.Step(0.02f);
+        int bodies = world.jw.RigidBodies.Count;
+        world.Reserve(16);
+        Assert.Equal(bodies, world.jw.RigidBodies.Count);
+        Assert.Equal(1, world.ColliderCount);
+        // The crate falls on as if nothing had happened below it.
+        float y = crate.Transform.Position.Y;
+        world.Step(0.02f);
+        Assert.True(crate.Transform.Position.Y < y);
+        world.Dispose();
+    }
+
+    [Fact]
     public void ADestroyedBodyLeavesEveryWorldItWasKeptIn()
     {
         using var t = new TestHost();

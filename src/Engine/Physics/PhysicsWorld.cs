@@ -108,6 +108,40 @@ public sealed class PhysicsWorld : IDisposable
     public int BodyCount => _moving.Count;
     public bool IsDisposed => _disposed;
 
+    /// <summary>
+    /// Grows the physics library's pools and tables (contacts, islands, swept bodies, the solver's scratch
+    /// space on this thread) as far as about <paramref name="bodies"/> bodies all touching one another need,
+    /// with two steps of throwaway boxes far below everything. Contacts in play then reuse what was grown
+    /// instead of growing it a little at a time in the middle of a game.
+    /// </summary>
+    public void Reserve(int bodies = 16)
+    {
+        if (_disposed || bodies <= 0) return;
+        var at = new JVector(0, -1e5f, 0);
+        var slab = jw.CreateRigidBody();
+        slab.MotionType = MotionType.Static;
+        slab.Position = at;
+        slab.AddShape(new BoxShape(20, 1, 20), MassInertiaUpdateMode.Preserve);
+        var boxes = new JBody[bodies];
+        for (int i = 0; i < bodies; i++)
+        {
+            var b = boxes[i] = jw.CreateRigidBody();
+            // Heaped into one another deep enough for the solver's deep-contact search; falling fast enough to be swept.
+            b.Position = at + new JVector(i % 4 * 0.1f, 0.6f + i / 4 * 0.1f, 0);
+            b.AddShape(new BoxShape(0.5f), MassInertiaUpdateMode.Update);
+            b.EnableCcd = true;
+            b.Velocity = new JVector(0, -40, 0);
+        }
+        // One cheap step makes every contact; solving them well would only cost time.
+        var (iterations, substeps) = (jw.SolverIterations, jw.SubstepCount);
+        jw.SolverIterations = (1, 0);
+        jw.SubstepCount = 1;
+        try { jw.Step(0.02f, false); }
+        finally { (jw.SolverIterations, jw.SubstepCount) = (iterations, substeps); }
+        foreach (var b in boxes) jw.Remove(b);
+        jw.Remove(slab);
+    }
+
     // ---- stepping ----
 
     /// <summary>Advances the simulation by <paramref name="dt"/> seconds, writes body poses back to their objects and reports trigger changes.</summary>

@@ -14,6 +14,8 @@ public static partial class LevelScene
         BootScene.EnsureManagers();
         var rig = LevelRig.Build(tutorial: false);
         BuildDungeon(rig);
+        // Contacts in play reuse the physics pools grown here, not a little at a time mid-game.
+        Physics.SceneWorld.Reserve();
         if (!rig.DungeonBuilt)
         {
             StandInRoom.Build("Room", new Vector3(8, 3, 8), furnish: true);

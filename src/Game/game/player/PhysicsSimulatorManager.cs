@@ -38,6 +38,7 @@ public sealed class PhysicsSimulatorManager : Behaviour
     {
         _instance = this;
         _world = new PhysicsWorld("Physics");
+        _world.Reserve(8);
         _copies = new SceneObject("Physics Simulation");
         foreach (var c in _simulableColliders) if (c != null) AddSimulableRepresentation(c);
     }
