@@ -102,6 +102,34 @@ public class AudioTests
     }
 
     [Fact]
+    public void OneShotsAllocateNothingOnceWarmEvenMoreAtOnceThanBefore()
+    {
+        using var t = new TestHost();
+        var (sys, src) = Setup(t, Constant(0.1f, 1000));
+        var other = new SceneObject("other").AddComponent<AudioSource>();
+        var shot = Constant(0.2f, 10);
+        var buffer = new float[40];
+        // Warm: one shot at a time, each played out.
+        for (int i = 0; i < 20; i++)
+        {
+            src.PlayOneShot(shot);
+            sys.Mix(buffer);
+        }
+        int pairs = 0;
+        void Burst()
+        {
+            // More at once on two sources than any run before, then stopped or played out.
+            pairs++;
+            for (int i = 0; i < pairs; i++) { src.PlayOneShot(shot); other.PlayOneShot(shot); }
+            other.Stop();
+            sys.Mix(buffer);
+        }
+        Assert.Equal(0, SteadyAllocation.Least(Burst));
+        Assert.False(src.IsPlaying);
+        Assert.False(other.IsPlaying);
+    }
+
+    [Fact]
     public void PausedAndMutedSources()
     {
         using var t = new TestHost();

@@ -188,6 +188,36 @@ public class SpeechTests
         Assert.True(words > wordsBefore);
     }
 
+    [Fact]
+    public void LinesOverlappingForTheFirstTimeAllocateNothing()
+    {
+        using var t = new TestHost();
+        var (tts, src) = Setup(t, new ToneVoice());
+        var others = new[] { "Left", "Right", "Back" }.Select(n => new SceneObject(n).AddComponent<AudioSource>()).ToArray();
+        int done = 0;
+        tts.Completed += _ => done++;
+        tts.Prepare(["abc"]);
+        void SayAlone()
+        {
+            int before = done;
+            tts.Speak("abc", src);
+            for (int i = 0; i < 120 && done == before; i++) t.Frames(1);
+        }
+        // Warm with one line at a time only.
+        for (int i = 0; i < 10; i++) SayAlone();
+        int started = done, together = 1;
+        // Each run has more lines at once than any before it, so every run needs utterances it never had.
+        long bytes = SteadyAllocation.Least(() =>
+        {
+            int last = tts.Speak("abc", src);
+            together++;
+            for (int k = 0; k < together - 1; k++) last = tts.Speak("abc", others[k]);
+            for (int i = 0; i < 120 && tts.IsSpeaking(last); i++) t.Frames(1);
+        });
+        Assert.Equal(0, bytes);
+        Assert.Equal(started + (together - 1) * (together + 2) / 2, done);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

@@ -52,7 +52,7 @@ public sealed class AudioSource : Behaviour
     protected override void OnDisable()
     {
         playing = false;
-        oneShots.Clear();
+        ClearShots();
         level = 0;
         AudioSystem.Get()?.Unregister(this);
     }
@@ -69,8 +69,26 @@ public sealed class AudioSource : Behaviour
     public void PlayOneShot(AudioClip? clip, float volumeScale = 1f)
     {
         if (clip is null || !IsActiveAndEnabled) return;
-        oneShots.Add(new Voice { Clip = clip, Volume = volumeScale });
-        AudioSystem.Get()?.Record(this, clip, true);
+        var system = AudioSystem.Get();
+        var v = system?.RentVoice() ?? new Voice();
+        v.Clip = clip;
+        v.Position = 0;
+        v.Volume = volumeScale;
+        oneShots.Add(v);
+        system?.Record(this, clip, true);
+    }
+
+    internal void EndShot(int index, AudioSystem? system)
+    {
+        var v = oneShots[index];
+        oneShots.RemoveAt(index);
+        system?.ReturnVoice(v);
+    }
+
+    private void ClearShots()
+    {
+        var system = AudioSystem.Get();
+        for (int i = oneShots.Count - 1; i >= 0; i--) EndShot(i, system);
     }
 
     public void Stop()
@@ -78,7 +96,7 @@ public sealed class AudioSource : Behaviour
         playing = false;
         paused = false;
         position = 0;
-        oneShots.Clear();
+        ClearShots();
     }
 
     public void Pause() => paused = true;

@@ -18,6 +18,25 @@ public sealed class AudioSystem : IEngineSystem
     private readonly List<AudioSource> _sources = new();
     private readonly List<AudioListener> _listeners = new();
     private float[] _sink = new float[2048];
+    // One-shot voices are kept for the next shot: a new one per shot (and the pool growing) allocated in play.
+    private const int VoicesAhead = 64;
+    private readonly Stack<AudioSource.Voice> _spareVoices = MakeVoices();
+
+    private static Stack<AudioSource.Voice> MakeVoices()
+    {
+        var voices = new Stack<AudioSource.Voice>(VoicesAhead);
+        for (int i = 0; i < VoicesAhead; i++) voices.Push(new AudioSource.Voice());
+        return voices;
+    }
+
+    internal AudioSource.Voice RentVoice() => _spareVoices.Count > 0 ? _spareVoices.Pop() : new AudioSource.Voice();
+
+    internal void ReturnVoice(AudioSource.Voice v)
+    {
+        v.Clip = null!;
+        v.Position = 0;
+        _spareVoices.Push(v);
+    }
     private double _owedFrames;
 
     public AudioMixer Mixer { get; } = new();
@@ -123,7 +142,7 @@ public sealed class AudioSystem : IEngineSystem
         {
             var v = shots[k];
             bool alive = Render(v.Clip, ref v.Position, s.Pitch, false, vol * v.Volume, group * left, group * right, output, frames, ref sumSq);
-            if (!alive) shots.RemoveAt(k);
+            if (!alive) s.EndShot(k, this);
         }
         if (shots.Count > 0) counted = frames;
         s.level = counted == 0 ? 0 : (float)Math.Sqrt(sumSq / counted);

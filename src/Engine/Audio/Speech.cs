@@ -95,9 +95,18 @@ public sealed class TextToSpeech : IEngineSystem
         }
     }
 
-    private readonly List<Utterance> _active = new();
-    private readonly List<Utterance> _finished = new();
-    private readonly Stack<Utterance> _spare = new();
+    // A few utterances made ahead: one made (or a list grown) when lines first overlap allocated in play.
+    private const int UtterancesAhead = 8;
+    private readonly List<Utterance> _active = new(UtterancesAhead);
+    private readonly List<Utterance> _finished = new(UtterancesAhead);
+    private readonly Stack<Utterance> _spare = MakeSpare();
+
+    private static Stack<Utterance> MakeSpare()
+    {
+        var spare = new Stack<Utterance>(UtterancesAhead);
+        for (int i = 0; i < UtterancesAhead; i++) spare.Push(new Utterance());
+        return spare;
+    }
 
     private sealed class Said(SpeechAudio audio, AudioClip clip)
     {
@@ -319,7 +328,9 @@ public sealed class TextToSpeech : IEngineSystem
         for (int i = 0; i < _finished.Count; i++)
         {
             var u = _finished[i];
-            _active.Remove(u);
+            // By reference: List.Remove's first use made its comparer in the middle of play.
+            for (int k = _active.Count - 1; k >= 0; k--)
+                if (ReferenceEquals(_active[k], u)) { _active.RemoveAt(k); break; }
             try { Completed?.Invoke(u.Id); }
             catch (Exception e) { Log.Exception(e, "Speech completion"); }
             u.Reset();

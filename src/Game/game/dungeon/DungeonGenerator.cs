@@ -187,6 +187,9 @@ public sealed class DungeonGenerator : MonoSingleton<DungeonGenerator>, IDungeon
     private void Build(int sx, int sy, Material? wallMat, Material? floorMat)
     {
         dungeon = new Room[sx, sy];
+        // Sized for every room now: grown on a later change, the lists allocated in the middle of play.
+        _changedRooms.EnsureCapacity(sx * sy);
+        _candidates.EnsureCapacity(sx * sy);
         float maxSide = MathF.Max(roomMinMaxSize.X, roomMinMaxSize.Y);
         for (int x = 0; x < sx; x++)
             for (int y = 0; y < sy; y++)

@@ -147,7 +147,12 @@ public sealed class Stalker : Behaviour, IDamageable
         foreach (var pool in Pools())
         {
             pool.Init();
-            foreach (var line in pool.Lines) (pool == _scaryLines ? scary : normal).AddRange(Sections(line));
+            foreach (var line in pool.Lines)
+            {
+                var parts = Sections(line);
+                (pool == _scaryLines ? scary : normal).AddRange(parts);
+                _speakSections.EnsureCapacity(parts.Length);
+            }
         }
         // Said ahead of need (on the speech worker in the window): a line said for the first time
         // in the middle of play allocated its sound there.
