@@ -23,6 +23,7 @@ public sealed unsafe class GlRenderer : IRenderer, IDisposable
     private const int MaxLights = ShaderSource.MaxLights;
 
     private readonly GpuResources _gpu = new();
+    private readonly SceneUploads _uploads;
     private Shader _shader;
     private readonly bool _lit;
     private RlMaterial _material;
@@ -115,6 +116,7 @@ public sealed unsafe class GlRenderer : IRenderer, IDisposable
             Log.Warning("The lit shader did not compile (GLSL 330 needed); drawing without lights or fog.");
         }
         _material.Shader = _shader;
+        _uploads = new SceneUploads(_gpu, _lit ? TexelCoding.Squared : TexelCoding.AsStored);
     }
 
     /// <summary>False when the lit shader failed and everything is drawn unlit.</summary>
@@ -131,6 +133,8 @@ public sealed unsafe class GlRenderer : IRenderer, IDisposable
     public Texture2D? LastCapture { get; private set; }
     public int DrawCalls { get; private set; }
     internal GpuResources Resources => _gpu;
+    /// <summary>UI graphics the loaded scenes hold, shown or not: what an overlay's draw list can come to.</summary>
+    internal int SceneGraphics => _uploads.Graphics;
     public IList<IOverlay> Overlays => _overlays;
 
     public void Render(EngineHost host)
@@ -145,6 +149,14 @@ public sealed unsafe class GlRenderer : IRenderer, IDisposable
         int frame = host.Clock.FrameCount;
         _frame = frame;
         _gpu.BeginFrame(frame);
+        // What the scenes can show is uploaded when they load, and the lists sized for it, so
+        // steady frames neither upload for the first time nor grow a list.
+        if (_uploads.Update(host, frame))
+        {
+            _opaque.EnsureCapacity(_uploads.Draws);
+            _blended.EnsureCapacity(_uploads.Draws);
+            _scene.Reserve(_uploads.Renderers, _uploads.Lights, _uploads.Cameras);
+        }
         DrawCalls = 0;
         _scene.Collect(host);
         _settings = RenderSettings.Of(host);

@@ -29,8 +29,10 @@ internal sealed class GpuTarget
 }
 
 /// <summary>
-/// Meshes, textures and render targets uploaded once and re-uploaded when their version changes;
-/// entries unused for a while are released so levels that rebuild content do not pile up.
+/// Meshes, textures and render targets uploaded once and re-uploaded when their version changes.
+/// What the loaded scenes hold is kept (see <see cref="SceneUploads"/>); entries neither drawn nor
+/// held for a while are released, so content a level makes and drops does not pile up, and a
+/// scene change releases what the new scenes do not hold.
 /// </summary>
 internal sealed unsafe class GpuResources : IDisposable
 {
@@ -50,19 +52,30 @@ internal sealed unsafe class GpuResources : IDisposable
     private byte[] _recoded = [];
     private readonly List<int> _partVerts = new();
     private readonly List<int> _partTris = new();
+    private readonly List<RlMesh> _parts = new();
     private int _frame;
 
     public int MeshUploads { get; private set; }
     public int TextureUploads { get; private set; }
     public int LiveMeshes => _meshes.Count;
+    /// <summary>Whether the mesh or texture is on the GPU now.</summary>
+    public bool Holds(Mesh mesh) => _meshes.ContainsKey(mesh);
+    public bool Holds(Texture2D texture)
+    {
+        foreach (var textures in _textures) if (textures.ContainsKey(texture)) return true;
+        return false;
+    }
 
     public static RlTexture White => new() { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
 
     public void BeginFrame(int frame)
     {
         _frame = frame;
-        if (frame % ReleaseAfterFrames == 0) ReleaseStale();
+        if (frame % ReleaseAfterFrames == 0) Release(frame - ReleaseAfterFrames);
     }
+
+    /// <summary>Releases every entry neither drawn nor held by a scene in this frame (a scene change).</summary>
+    public void ReleaseUnusedThisFrame() => Release(_frame);
 
     public GpuMesh Mesh(Mesh mesh)
     {
@@ -181,8 +194,9 @@ internal sealed unsafe class GpuResources : IDisposable
         bool normals = mesh.Normals.Length == vc, uvs = mesh.UVs.Length == vc, colors = mesh.Colors.Length == vc;
         if (_remap.Length < vc) _remap = new int[Math.Max(vc, _remap.Length * 2)];
         bool bad = false;
-        g.Parts = new RlMesh[mesh.SubMeshCount][];
-        var parts = new List<RlMesh>();
+        // A mesh rebuilt in place (a room resized as it is shown) reuses its arrays: no allocation in play.
+        if (g.Parts.Length != mesh.SubMeshCount) g.Parts = new RlMesh[mesh.SubMeshCount][];
+        var parts = _parts;
         for (int s = 0; s < mesh.SubMeshCount; s++)
         {
             parts.Clear();
@@ -205,7 +219,8 @@ internal sealed unsafe class GpuResources : IDisposable
             }
             if (_partTris.Count > 0) parts.Add(BuildPart(mesh, normals, uvs, colors));
             foreach (var v in _partVerts) _remap[v] = -1;
-            g.Parts[s] = parts.ToArray();
+            if (g.Parts[s] is { } old && old.Length == parts.Count) parts.CopyTo(old);
+            else g.Parts[s] = parts.ToArray();
         }
         if ((bad || (!normals && vc > 0)) && _warned.Add(mesh))
             Log.Warning($"Mesh '{mesh.Name}': {(bad ? "triangles index missing vertices (skipped)" : "no normals (lit as facing up)")}");
@@ -255,24 +270,33 @@ internal sealed unsafe class GpuResources : IDisposable
 
     private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 
+    // The arrays stay for a re-upload of the same shape; the GPU's copies go.
     private static void Unload(GpuMesh g)
     {
         foreach (var sub in g.Parts)
-            foreach (var p in sub) Raylib.UnloadMesh(p);
-        g.Parts = [];
+        {
+            if (sub is null) continue;
+            for (int i = 0; i < sub.Length; i++)
+            {
+                if (sub[i].VboId == null) continue;
+                Raylib.UnloadMesh(sub[i]);
+                sub[i] = default;
+            }
+        }
     }
 
-    private void ReleaseStale()
+    // Releases entries last used before frame lastKept.
+    private void Release(int lastKept)
     {
         _stale.Clear();
-        foreach (var (k, v) in _meshes) if (_frame - v.LastUsed > ReleaseAfterFrames) _stale.Add(k);
+        foreach (var (k, v) in _meshes) if (v.LastUsed < lastKept) _stale.Add(k);
         foreach (var textures in _textures)
         {
             _staleTextures.Clear();
-            foreach (var (k, v) in textures) if (_frame - v.LastUsed > ReleaseAfterFrames) _staleTextures.Add(k);
+            foreach (var (k, v) in textures) if (v.LastUsed < lastKept) _staleTextures.Add(k);
             foreach (var t in _staleTextures) { Raylib.UnloadTexture(textures[t].Texture); textures.Remove(t); }
         }
-        foreach (var (k, v) in _targets) if (_frame - v.LastUsed > ReleaseAfterFrames) _stale.Add(k);
+        foreach (var (k, v) in _targets) if (v.LastUsed < lastKept) _stale.Add(k);
         foreach (var o in _stale)
         {
             switch (o)

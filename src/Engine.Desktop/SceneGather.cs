@@ -35,6 +35,22 @@ internal sealed class SceneGather
         for (int i = 0; i < n; i++) PickLights(i);
     }
 
+    /// <summary>Sizes the lists for this many renderers, lights and cameras at most.</summary>
+    public void Reserve(int renderers, int lights, int cameras)
+    {
+        Cameras.EnsureCapacity(cameras);
+        Lights.EnsureCapacity(lights);
+        _lightRoom.EnsureCapacity(lights);
+        Renderers.EnsureCapacity(renderers);
+        Bounds.EnsureCapacity(renderers);
+        _rendererRoom.EnsureCapacity(renderers);
+        if (_lightCount.Length < renderers)
+        {
+            _lightCount = new int[renderers];
+            _lightIndex = new int[renderers * MaxLights];
+        }
+    }
+
     /// <summary>How many lights reach renderer <paramref name="r"/>; <see cref="LightOf"/> gives them.</summary>
     public int LightCount(int r) => _lightCount[r];
 

@@ -17,18 +17,21 @@ public sealed unsafe class UiOverlay : IOverlay, IDisposable
     private const int RadialSegments = 48;
 
     private readonly GpuResources _gpu;
+    private readonly GlRenderer _renderer;
     private readonly List<UIDrawItem> _items = new();
     private readonly RlFont _regular, _bold;
     private readonly bool _ownFonts;
-    private int[] _codepoints = new int[256];
-    private float[] _advances = new float[256];
-    private readonly List<(int Start, int Count, float Width)> _lines = new();
+    // Room for long texts and many lines from the start: grown for a subtitle, they allocated in play.
+    private int[] _codepoints = new int[1024];
+    private float[] _advances = new float[1024];
+    private readonly List<(int Start, int Count, float Width)> _lines = new(64);
     private int _screenHeight;
 
     /// <param name="fonts">Fonts started earlier with <see cref="UiFonts.Start"/>; null starts them here.</param>
     public UiOverlay(GlRenderer renderer, UiFonts? fonts = null)
     {
         _gpu = renderer.Resources;
+        _renderer = renderer;
         fonts ??= UiFonts.Start();
         var regular = fonts.Regular.GetAwaiter().GetResult();
         var bold = fonts.Bold.GetAwaiter().GetResult();
@@ -54,6 +57,8 @@ public sealed unsafe class UiOverlay : IOverlay, IDisposable
     {
         var ui = host.GetSystem<UISystem>();
         if (ui is null) return;
+        // Sized for every graphic the scenes hold: a menu or line shown later adds no growth.
+        _items.EnsureCapacity(_renderer.SceneGraphics);
         ui.CollectDrawList(_items);
         if (_items.Count == 0) return;
         _screenHeight = height;

@@ -251,6 +251,42 @@ public sealed class RendererTests(WindowFixture fx) : IDisposable
     }
 
     [WindowFact]
+    public void What_a_scene_holds_is_uploaded_as_it_loads_kept_while_hidden_and_released_with_it()
+    {
+        var cam = MainCamera(new Vector3(0, 0, -3));
+        var tex = new Texture2D(2, 2) { Filter = FilterMode.Point };
+        for (int y = 0; y < 2; y++) for (int x = 0; x < 2; x++) tex.SetPixel(x, y, Color.Red);
+        tex.Apply();
+        var normals = new Texture2D(2, 2);
+        var box = Box(Vector3.Zero, Vector3.One, new Material("T", ShaderKind.Unlit) { MainTexture = tex, NormalMap = normals }, Primitives.BuildBox(Vector3.One));
+        // Switched off (a hidden room, a pooled object) under a switched-off parent.
+        var parent = new SceneObject("Hidden");
+        parent.SetActive(false);
+        box.Transform.SetParent(parent.Transform, false);
+        Frame();
+        var gpu = fx.Renderer.Resources;
+        Assert.True(gpu.Holds(box.Mesh!));
+        Assert.True(gpu.Holds(tex));
+        Assert.True(gpu.Holds(normals));
+
+        // Hidden for longer than an unused entry is kept, then shown: no upload in between.
+        _host.Renderer = fx.Renderer;
+        for (int i = 0; i < 1900; i++) _host.Frame(1f / 60);
+        int meshes = gpu.MeshUploads, textures = gpu.TextureUploads;
+        parent.SetActive(true);
+        Near(Color.Red, At(Frame(), cam, Vector3.Zero));
+        Assert.Equal(meshes, gpu.MeshUploads);
+        Assert.Equal(textures, gpu.TextureUploads);
+
+        // Another scene: what the old one held goes at once.
+        _host.SceneList.Add("Other", () => MainCamera(new Vector3(0, 0, -3)));
+        _host.LoadSceneNow("Other");
+        Frame();
+        Assert.False(gpu.Holds(box.Mesh!));
+        Assert.False(gpu.Holds(tex));
+    }
+
+    [WindowFact]
     public void Broken_meshes_are_reported_and_the_rest_still_draws()
     {
         var cam = MainCamera(new Vector3(0, 0, -3));
