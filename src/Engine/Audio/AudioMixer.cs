@@ -12,6 +12,8 @@ public sealed class AudioMixer : ISharedAsset
     };
     private readonly Dictionary<string, Dictionary<string, float>> _snapshots = new(StringComparer.Ordinal);
     private Dictionary<string, float>? _from, _to;
+    // Where a cross-fade starts, refilled each time: a copy per transition allocated in play.
+    private readonly Dictionary<string, float> _start = new(8, StringComparer.Ordinal);
     private float _fadeTime, _fadeElapsed;
 
     public IEnumerable<string> Parameters => _db.Keys;
@@ -55,7 +57,9 @@ public sealed class AudioMixer : ISharedAsset
     public void TransitionTo(string snapshot, float seconds)
     {
         if (!_snapshots.TryGetValue(snapshot, out var target)) throw new ArgumentException($"no snapshot '{snapshot}'", nameof(snapshot));
-        _from = new Dictionary<string, float>(_db, StringComparer.Ordinal);
+        _start.Clear();
+        foreach (var (k, v) in _db) _start[k] = v;
+        _from = _start;
         _to = target;
         _fadeTime = MathF.Max(0, seconds);
         _fadeElapsed = 0;

@@ -3,9 +3,10 @@ namespace Game.Tests.Enemies;
 /// <summary>A floor, the player's body with its camera, and the stalker, in a configured engine.</summary>
 public sealed class StalkerFixture : IDisposable
 {
-    public StalkerFixture(int seed = 1, Vector3? stalkerAt = null)
+    public StalkerFixture(int seed = 1, Vector3? stalkerAt = null, ISpeechSynthesizer? voice = null)
     {
         Game = new GameHost(seed);
+        if (voice != null) Game.Host.Service<TextToSpeech>().Synthesizer = voice;
         var floor = new SceneObject("Floor");
         floor.Transform.Position = new Vector3(0, -0.5f, 0);
         floor.AddComponent<BoxCollider>().Size = new Vector3(60, 1, 60);

@@ -36,4 +36,24 @@ public sealed class EnemyFrameTests
         Assert.True(f.Host.Counters.Get(PeepingEye.BlinkCounter) > eyeBlinks);
         Assert.Equal(0, allocated);
     }
+
+    // A first spell in the middle of play: the face's rest pose, its snapshot and the voice's
+    // cross-fade were made then. Each run takes a fresh stalker; the least of three is kept, so
+    // a one-off of the runtime's in one run does not count.
+    [Fact]
+    public void A_stalkers_first_scary_spell_allocates_nothing()
+    {
+        long least = long.MaxValue;
+        for (int run = 0; run < 3 && least > 0; run++)
+        {
+            using var f = new StalkerFixture();
+            f.Game.Seconds(1);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            f.Stalker.SwitchScaryMode(true);
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+            Assert.True(f.Stalker.ScaryMode);
+            Assert.Equal("Scary", f.Stalker.GetComponentInChildren<FaceExpression>(true)!.Current);
+        }
+        Assert.Equal(0, least);
+    }
 }

@@ -9,6 +9,19 @@ internal sealed class VoiceList(params string[] names) : ISpeechSynthesizer
         new(new float[4000], 8000, [new SpeechWord(0, 0, Math.Max(1, text.Length))]);
 }
 
+/// <summary>Silence, counting what it is asked to say.</summary>
+internal sealed class CountingVoice : ISpeechSynthesizer
+{
+    private readonly TimedSilence _silence = new();
+    public readonly List<string> Said = new();
+    public IReadOnlyList<SpeechVoice> Voices => _silence.Voices;
+    public SpeechAudio Synthesize(string text, SpeechVoice voice, float rate, float pitch)
+    {
+        Said.Add(text);
+        return _silence.Synthesize(text, voice, rate, pitch);
+    }
+}
+
 public sealed class StalkerTests
 {
     private static (List<string> Starts, List<string> Ends) Listen(Stalker s)
@@ -73,6 +86,26 @@ public sealed class StalkerTests
         // a second flicker during the spell changes nothing
         f.Stalker.LightsFlicker(true);
         Assert.False(f.Stalker.ScaryLinePending);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Scary_lines_begun_on_a_flicker_are_said_from_what_was_prepared_at_the_start(bool talking)
+    {
+        var voice = new CountingVoice();
+        using var f = new StalkerFixture(voice: voice);
+        f.Stalker._scaryEmoteChance = 1f;
+        var (starts, _) = Listen(f.Stalker);
+        f.Game.Seconds(3); // past the scary pool's cooldown
+        // The talking line itself is not one of the stalker's: it is the only thing synthesised now.
+        if (talking) f.Stalker.Speak("I am talking", false);
+        int prepared = voice.Said.Count;
+        f.Stalker.LightsFlicker(true);
+        f.Game.Seconds(8);
+        var scary = f.Stalker._scaryLines.Lines.Select(l => l.Split('\t')[0]).ToHashSet();
+        Assert.Contains(starts, scary.Contains);
+        Assert.Equal(prepared, voice.Said.Count);
     }
 
     [Theory]

@@ -48,7 +48,8 @@ public sealed class FaceExpression : Behaviour
     [NonSerialized] private bool _bound;
 
     // Rest poses are read at the first use, not at creation: a face built in code is wired after it is added.
-    private void Bind()
+    /// <summary>Reads the rest pose now (else at the first use); the stalker does it at its start, so a first scary face allocates nothing.</summary>
+    internal void Bind()
     {
         if (_bound) return;
         _bound = true;
@@ -94,9 +95,17 @@ public sealed class FaceExpression : Behaviour
     }
 
     // The blend's starting point: where the face is now, so a face asked for mid-blend does not jump.
+    // One snapshot refilled on each change of face: a new one per change allocated in play.
+    [NonSerialized] private readonly Expression _snapshot = new();
+
     private Expression Snapshot()
     {
-        var s = new Expression { jawOpen = JawOpen, eyesBurn = _to?.eyesBurn ?? false };
+        var s = _snapshot;
+        s.jawOpen = JawOpen;
+        s.eyesBurn = _to?.eyesBurn ?? false;
+        s.eyeScale = 1f;
+        s.headPitch = 0f;
+        s.headTilt = 0f;
         if (_leftEye != null && _eyeRestScale.X > 0) s.eyeScale = _leftEye.LocalScale.X / _eyeRestScale.X;
         if (_head != null)
         {

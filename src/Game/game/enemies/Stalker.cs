@@ -142,6 +142,7 @@ public sealed class Stalker : Behaviour, IDamageable
         if (_speech != null) _speech.Completed += SpeakComplete;
         // Chosen now: looked for at the first line, the voice list and its log lines allocated mid-play.
         PickVoice();
+        _expression?.Bind();
         var normal = new List<string>();
         var scary = new List<string>();
         foreach (var pool in Pools())
@@ -151,6 +152,9 @@ public sealed class Stalker : Behaviour, IDamageable
             {
                 var parts = Sections(line);
                 (pool == _scaryLines ? scary : normal).AddRange(parts);
+                // A flicker starts its scary line before the spell's voice takes over: the first
+                // part is said in the normal voice.
+                if (pool == _scaryLines && parts.Length > 0) normal.Add(parts[0]);
                 _speakSections.EnsureCapacity(parts.Length);
             }
         }
