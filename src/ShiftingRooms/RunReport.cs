@@ -5,11 +5,22 @@ using Engine;
 namespace ShiftingRooms;
 
 /// <summary>Frame and allocation statistics of a run.</summary>
-public sealed class RunStats(EngineHost host)
+public sealed class RunStats
 {
     public const int WarmupFrames = 120;
-    private long _allocAtWarmup = -1;
-    private int _framesAtWarmup;
+    private readonly EngineHost _host;
+    // Frames still to go before steady play: the run's first ones, and again after every scene
+    // load (a level started, restarted or the next one), which is not steady play.
+    private int _warmupLeft = WarmupFrames;
+    private long _allocAtLastFrame = -1;
+    private long _steadyBytes;
+    private int _steadyFrames;
+
+    public RunStats(EngineHost host)
+    {
+        _host = host;
+        host.SceneLoaded += _ => _warmupLeft = WarmupFrames;
+    }
 
     public int Frames { get; private set; }
 
@@ -17,27 +28,20 @@ public sealed class RunStats(EngineHost host)
     {
         Frames++;
         // Read at the end of each frame, so building the report later is not counted.
-        _allocAtEnd = GC.GetAllocatedBytesForCurrentThread();
-        if (Frames == WarmupFrames)
+        long now = GC.GetAllocatedBytesForCurrentThread();
+        if (_warmupLeft > 0) _warmupLeft--;
+        else if (_allocAtLastFrame >= 0)
         {
-            _allocAtWarmup = _allocAtEnd;
-            _framesAtWarmup = Frames;
+            _steadyBytes += now - _allocAtLastFrame;
+            _steadyFrames++;
         }
+        _allocAtLastFrame = now;
     }
 
-    private long _allocAtEnd;
+    /// <summary>Managed bytes allocated per steady frame: after the warm-up that follows the run's start and every scene load (0 when there was none).</summary>
+    public double AllocatedBytesPerFrame => _steadyFrames == 0 ? 0 : _steadyBytes / (double)_steadyFrames;
 
-    /// <summary>Managed bytes allocated per frame after warm-up (0 when the run was too short).</summary>
-    public double AllocatedBytesPerFrame
-    {
-        get
-        {
-            if (_allocAtWarmup < 0 || Frames <= _framesAtWarmup) return 0;
-            return (_allocAtEnd - _allocAtWarmup) / (double)(Frames - _framesAtWarmup);
-        }
-    }
-
-    public EngineHost Host => host;
+    public EngineHost Host => _host;
 }
 
 /// <summary>The JSON run report written by --report.</summary>

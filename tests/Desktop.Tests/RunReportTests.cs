@@ -82,4 +82,44 @@ public sealed class RunReportTests
         Assert.InRange(t.Percentile(99), ms - within, ms + within);
         Assert.Equal(ms, t.Max);
     }
+
+    // Makes a kilobyte of garbage every frame.
+    private sealed class Leaky : Behaviour
+    {
+        public static object? Last;
+        protected override void OnFrame() => Last = new byte[1000];
+    }
+
+    private static object? s_levelData;
+
+    [Fact]
+    public void A_scene_load_and_the_frames_after_it_are_not_steady_play_but_later_frames_are()
+    {
+        var scenes = new SceneList()
+            .Add("Quiet", () => new SceneObject("nothing"))
+            // A level start allocates plenty: its rooms, its pools.
+            .Add("Level", () => { s_levelData = new byte[4_000_000]; new SceneObject("leak").AddComponent<Leaky>(); });
+        using var host = new EngineHost(new EngineOptions { InMemory = true, EchoLog = false, Scenes = scenes });
+        var stats = new RunStats(host);
+        host.LoadSceneNow("Quiet");
+        void Frames(int n)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                host.Frame(1f / 60f);
+                stats.AfterFrame();
+            }
+        }
+        Frames(RunStats.WarmupFrames + 30);
+        Assert.Equal(0, stats.AllocatedBytesPerFrame, 0.5);
+        host.LoadSceneNow("Level");
+        // Still warming up after the load: nothing counted yet.
+        Frames(RunStats.WarmupFrames);
+        Assert.Equal(0, stats.AllocatedBytesPerFrame, 0.5);
+        // Steady again: the level's own kilobyte a frame shows, its load does not.
+        Frames(200);
+        Assert.InRange(stats.AllocatedBytesPerFrame, 1000.0 * 200 / 230, 1100.0 * 200 / 230);
+        Assert.Equal(RunStats.WarmupFrames * 2 + 230, stats.Frames);
+        Assert.NotNull(s_levelData);
+    }
 }

@@ -1,46 +1,72 @@
+using System.Diagnostics;
 using System.Text.Json.Nodes;
 using ShiftingRooms;
 
 namespace Desktop.Tests;
 
 /// <summary>
-/// A level played on its own for a minute, headless, as the run report counts it, through
-/// flickers, a power cut and room changes: after the report's warm-up frames allocate next to
-/// nothing. (It read 100 B a frame; about 1 B a frame is left, a few one-off sites in physics,
-/// the dungeon and subtitles, so the bound is that and not yet zero.)
+/// A level played on its own, as the run report counts it: after the warm-up, frames allocate
+/// nothing, headless through flickers, a power cut and room changes, and in the window with the
+/// drawing and the interface too. One site is left, in the engine's physics: a few hundred bytes
+/// once, a little over two seconds into the level; the bounds allow that much and no more.
 /// </summary>
 [Collection("window")]
-public sealed class SteadyLevelAllocationTests
+public sealed class SteadyLevelAllocationTests : IDisposable
 {
+    private readonly string _dir = Directory.CreateTempSubdirectory("steady-level-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
     [Fact]
-    public void A_level_run_allocates_next_to_nothing_per_frame_after_the_warm_up()
+    public void A_headless_level_run_allocates_nothing_per_frame_after_the_warm_up()
     {
-        string dir = Path.Combine(Path.GetTempPath(), "steady-level-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
+        string report = Path.Combine(_dir, "report.json");
+        var (oldOut, oldErr) = (Console.Out, Console.Error);
+        int code;
+        // The report measures the thread that runs the frames: this one.
+        Console.SetOut(TextWriter.Null);
+        Console.SetError(TextWriter.Null);
         try
         {
-            string report = Path.Combine(dir, "report.json");
-            var (oldOut, oldErr) = (Console.Out, Console.Error);
-            int code;
-            // The report measures the thread that runs the frames: this one.
-            Console.SetOut(TextWriter.Null);
-            Console.SetError(TextWriter.Null);
-            try
-            {
-                code = Runner.Run(new RunOptions { Scene = "Level", Seed = 3, Headless = true, Frames = 3600, Report = report, DataDir = Path.Combine(dir, "data") });
-            }
-            finally
-            {
-                Console.SetOut(oldOut);
-                Console.SetError(oldErr);
-            }
-            Assert.Equal(0, code);
-            var json = JsonNode.Parse(File.ReadAllText(report))!;
-            var counters = json["counters"]!;
-            foreach (var name in (string[])["flickers", "powerCuts", "dungeonChanges"])
-                Assert.True((long)counters[name]! > 0, name);
-            Assert.InRange((double)json["allocatedBytesPerFrame"]!, 0.0, 2.0);
+            code = Runner.Run(new RunOptions { Scene = "Level", Seed = 3, Headless = true, Frames = 3600, Report = report, DataDir = Path.Combine(_dir, "data") });
         }
-        finally { Directory.Delete(dir, true); }
+        finally
+        {
+            Console.SetOut(oldOut);
+            Console.SetError(oldErr);
+        }
+        Assert.Equal(0, code);
+        var json = JsonNode.Parse(File.ReadAllText(report))!;
+        var counters = json["counters"]!;
+        foreach (var name in (string[])["flickers", "powerCuts", "dungeonChanges"])
+            Assert.True((long)counters[name]! > 0, name);
+        // 3,480 frames counted: the physics one-off is about 0.2 B a frame of it.
+        Assert.InRange((double)json["allocatedBytesPerFrame"]!, 0.0, 0.5);
+    }
+
+    // Its own process, as a player starts it: one window per process, and its main thread measured.
+    [WindowFact]
+    public void A_windowed_level_run_allocates_nothing_per_frame_after_the_warm_up()
+    {
+        string report = Path.Combine(_dir, "window.json");
+        var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+            UseShellExecute = false,
+        };
+        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "shifting-rooms.dll"));
+        foreach (var a in (string[])["--scene", "Level", "--seed", "3", "--frames", "900", "--report", report, "--data-dir", Path.Combine(_dir, "data")])
+            psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var err = p.StandardError.ReadToEndAsync();
+        _ = p.StandardOutput.ReadToEnd();
+        Assert.True(p.WaitForExit(120_000), "the game did not exit");
+        Assert.True(p.ExitCode == 0, err.Result);
+        var json = JsonNode.Parse(File.ReadAllText(report))!;
+        Assert.True((long)json["counters"]!["dungeonChanges"]! > 0, "rooms changed");
+        Assert.True((double)json["renderMs"]!["p50"]! > 0, "drawn in the window");
+        // 780 frames counted: the physics one-off, when it falls after the warm-up, is about 1 B a frame of it.
+        Assert.InRange((double)json["allocatedBytesPerFrame"]!, 0.0, 1.2);
     }
 }
