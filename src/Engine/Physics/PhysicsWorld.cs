@@ -52,13 +52,14 @@ public sealed class PhysicsWorld : IDisposable
     private readonly List<Collider> _triggers = new();
     private readonly List<Joint> _joints = new();
     private bool _jointsDirty;
-    private Dictionary<long, TriggerPair> _pairs = new(), _nextPairs = new();
-    private List<(TriggerPair Pair, bool Enter)> _events = new(), _eventsOut = new();
+    // Sized for a busy room at once: growing them in play cost a few hundred bytes at each new high.
+    private Dictionary<long, TriggerPair> _pairs = new(32), _nextPairs = new(32);
+    private List<(TriggerPair Pair, bool Enter)> _events = new(16), _eventsOut = new(16);
     private readonly List<TriggerPair> _goneScratch = new();
     private readonly List<Collider> _colliderScratch = new();
     private readonly List<Rigidbody> _bodyScratch = new();
     private readonly List<Joint> _jointScratch = new();
-    private readonly List<IDynamicTreeProxy> _candidates = new();
+    private readonly List<IDynamicTreeProxy> _candidates = new(64);
     private readonly List<Component> _deliverScratch = new();
     private bool _writingBack;
     private bool _disposed;
