@@ -124,7 +124,7 @@ public class AudioTests
             other.Stop();
             sys.Mix(buffer);
         }
-        Assert.Equal(0, SteadyAllocation.Least(Burst));
+        Assert.Equal(0, SteadyAllocation.Bytes(Burst));
         Assert.False(src.IsPlaying);
         Assert.False(other.IsPlaying);
     }

@@ -207,7 +207,7 @@ public class SpeechTests
         for (int i = 0; i < 10; i++) SayAlone();
         int started = done, together = 1;
         // Each run has more lines at once than any before it, so every run needs utterances it never had.
-        long bytes = SteadyAllocation.Least(() =>
+        long bytes = SteadyAllocation.Bytes(() =>
         {
             int last = tts.Speak("abc", src);
             together++;

@@ -9,7 +9,8 @@ public sealed class AudioSource : Behaviour
     [NonSerialized] internal double position;
     [NonSerialized] internal bool playing;
     [NonSerialized] internal bool paused;
-    [NonSerialized] internal readonly List<Voice> oneShots = new();
+    // Room for a few at once from the start: grown at a source's first shot, it allocated in play.
+    [NonSerialized] internal readonly List<Voice> oneShots = new(4);
     [NonSerialized] internal float level;
 
     internal sealed class Voice
