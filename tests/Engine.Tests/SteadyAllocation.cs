@@ -26,15 +26,4 @@ internal static class SteadyAllocation
         }
         return least;
     }
-
-    /// <summary>
-    /// The fewest bytes any of <paramref name="windows"/> runs of <paramref name="work"/> allocated, each run
-    /// measured as <see cref="Bytes"/> does: for work whose first run may still grow something once.
-    /// </summary>
-    public static long Least(Action work, int windows = 3)
-    {
-        long least = long.MaxValue;
-        for (int w = 0; w < windows && least > 0; w++) least = Math.Min(least, Bytes(work));
-        return least;
-    }
 }
