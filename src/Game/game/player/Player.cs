@@ -242,8 +242,7 @@ public sealed class Player : MonoSingleton<Player>
         targetRoom = target;
         startPos = p;
         destinationRoomExit = o;
-        m += 4;
-        if (!target.CheckIfInside(p + f * m, 0)) m -= 2.5f;
+        m = LandingDistance(target, p, f, m);
         endPos = p + f * m;
 
         if (_thresholdBuffer.Length < _breaks.Count) _thresholdBuffer = new float[_breaks.Count * 2];
@@ -259,6 +258,65 @@ public sealed class Player : MonoSingleton<Player>
         _state = States.flying;
         _stateTimer = 0;
         Counters.Count("flights");
+    }
+
+    /// <summary>How far past the target's exit the flight may end, tried in this order (metres).</summary>
+    internal static readonly float[] LandingOffsets = [4f, 3.5f, 3f, 2.5f, 2f, 1.5f];
+    /// <summary>Room the body and the camera keep from anything solid in the target room at the landing.</summary>
+    public float landingClearance = 0.4f;
+    /// <summary>Landing spots keep this far from the target room's walls.</summary>
+    public const float LandingWallMargin = 0.6f;
+    [NonSerialized] private readonly List<Collider> _landingColliders = new();
+
+    /// <summary>
+    /// Distance along the flight to its end: 4 m past the target's exit when that floor is clear,
+    /// else the first clear spot of <see cref="LandingOffsets"/> inside the room, else the clearest.
+    /// A landing on a table or in a shelf left the camera inside it until the player walked off.
+    /// </summary>
+    private float LandingDistance(Room target, Vector3 p, Vector3 f, float hole)
+    {
+        _landingColliders.Clear();
+        target.SceneObject.CollectInChildren(_landingColliders, false);
+        float eye = cam != null ? cam.Transform.Position.Y - p.Y : 1.6f;
+        float best = -1, bestClear = float.MinValue;
+        foreach (float offset in LandingOffsets)
+        {
+            var spot = p + f * (hole + offset);
+            if (!target.CheckIfInside(spot, LandingWallMargin)) continue;
+            float clear = Clearance(spot, eye + landingHeightDiff);
+            if (clear >= landingClearance)
+            {
+                best = hole + offset;
+                break;
+            }
+            if (clear > bestClear)
+            {
+                bestClear = clear;
+                best = hole + offset;
+            }
+        }
+        _landingColliders.Clear();
+        if (best >= 0) return best;
+        return target.CheckIfInside(p + f * (hole + 4), 0) ? hole + 4 : hole + 1.5f;
+    }
+
+    /// <summary>Distance from the upright body at <paramref name="feet"/> (knee to the eye's highest) to the nearest solid collider gathered.</summary>
+    private float Clearance(Vector3 feet, float top)
+    {
+        float low = feet.Y + 0.5f, high = feet.Y + top;
+        float least = float.MaxValue;
+        foreach (var c in _landingColliders)
+        {
+            if (!c.Enabled || c.IsTrigger) continue;
+            var b = c.Bounds;
+            var min = b.Min;
+            var max = b.Max;
+            float dx = MathF.Max(0, MathF.Max(min.X - feet.X, feet.X - max.X));
+            float dz = MathF.Max(0, MathF.Max(min.Z - feet.Z, feet.Z - max.Z));
+            float dy = MathF.Max(0, MathF.Max(min.Y - high, low - max.Y));
+            least = MathF.Min(least, MathF.Sqrt(dx * dx + dy * dy + dz * dz));
+        }
+        return least;
     }
 
     /// <summary>The exit closest to perpendicular to the attacker's direction (the first on ties).</summary>
