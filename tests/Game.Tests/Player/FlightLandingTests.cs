@@ -49,4 +49,44 @@ public sealed class FlightLandingTests
         }
         Assert.True(worst >= cam.NearClip + 0.1f, $"camera {worst:0.000} m from {where}");
     }
+
+    [Theory]
+    [InlineData(3)]
+    [InlineData(5)]
+    public void The_landing_exit_shows_a_covered_passage_until_it_is_mended(int seed)
+    {
+        using var g = new GameHost(seed);
+        GameplaySettings.SelectedLevel = 2;
+        g.Host.LoadSceneNow("Level");
+        g.Frames(5);
+        var player = Player.Instance!;
+        for (int flight = 0; flight < 4; flight++)
+        {
+            var t = player.Transform;
+            player.lives = 10;
+            player.SendFlying(t.Position + t.Forward * 3);
+            var room = player.targetRoom!;
+            int exit = player.destinationRoomExit;
+            for (int f = 0; f < 240 && player.nextShattered < player.ThresholdCount; f++) g.Frames(1);
+            var door = room.doors[exit];
+            var debris = door is { exists: true } ? door.currentShatteredDoor : room.walls[exit].brokenWallObject?.GetComponent<ShatteredObject>();
+            Assert.NotNull(debris);
+            var cover = debris!.HoleHider;
+            Assert.NotNull(cover);
+            Assert.True(cover!.ActiveInHierarchy);
+            // just outside the exit, leading away from the room
+            var exitAt = room.FindExitPosition(exit);
+            // rooms are never turned: the wall's outward normal is along x or z
+            var outward = exitAt - room.Transform.Position;
+            var away = MathF.Abs(outward.X) > MathF.Abs(outward.Z) ? new Vector3(MathF.Sign(outward.X), 0, 0) : new Vector3(0, 0, MathF.Sign(outward.Z));
+            Assert.False(room.CheckIfInside(cover.Transform.Position, 0));
+            Assert.True(Vector3.Dot(cover.Transform.Forward, away) > 0.99f, $"cover faces {cover.Transform.Forward}, away is {away}");
+            Assert.InRange(Vector3.Distance(Utils.Flatten(cover.Transform.Position), Utils.Flatten(exitAt)), 0, 0.5f);
+            for (int f = 0; f < 60 * 15 && debris.state != ShatteredObject.State.idle; f++) g.Frames(1);
+            Assert.Equal(ShatteredObject.State.idle, debris.state);
+            Assert.Null(debris.HoleHider);
+            Assert.False(cover.ActiveSelf);
+            g.Frames(30);
+        }
+    }
 }

@@ -251,16 +251,32 @@ public static class DungeonTemplates
         return [arrow, hands];
     }
 
+    /// <summary>Depth of the dark passage a hole cover shows behind a broken exit.</summary>
+    public const float HoleCoverDepth = 3f;
+
+    /// <summary>
+    /// What shows through a broken exit with nothing built behind it: a short bare passage of the
+    /// level's plaster and concrete, lit from the room, ending in darkness (its +z leads away from the room).
+    /// </summary>
     public static SceneObject HoleCover()
     {
         var t = SceneObject.CreateTemplate("Hole Cover");
-        var o = new SceneObject("Dark");
+        var o = new SceneObject("Passage");
         o.Transform.SetParent(t.Transform, false);
-        o.Transform.LocalPosition = new Vector3(0, WallHeight / 2, 0.05f);
-        o.Transform.LocalScale = new Vector3(TileSize, WallHeight, 1);
+        float w = TileSize / 2, h = WallHeight, d = HoleCoverDepth;
+        var b = new MeshBuilder();
+        b.Quad(new Vector3(-w, 0, 0), new Vector3(w, 0, 0), new Vector3(w, 0, d), new Vector3(-w, 0, d), Vector3.UnitY, new Vector2(w, d / 2));
+        b.SubMesh = 1;
+        b.Quad(new Vector3(-w, h, 0), new Vector3(w, h, 0), new Vector3(w, h, d), new Vector3(-w, h, d), -Vector3.UnitY, new Vector2(w, d / 2));
+        b.Quad(new Vector3(-w, 0, 0), new Vector3(-w, h, 0), new Vector3(-w, h, d), new Vector3(-w, 0, d), Vector3.UnitX, new Vector2(d / 2, h / 2));
+        b.Quad(new Vector3(w, 0, 0), new Vector3(w, h, 0), new Vector3(w, h, d), new Vector3(w, 0, d), -Vector3.UnitX, new Vector2(d / 2, h / 2));
+        b.SubMesh = 2;
+        b.Quad(new Vector3(-w, 0, d), new Vector3(w, 0, d), new Vector3(w, h, d), new Vector3(-w, h, d), -Vector3.UnitZ);
         var r = o.AddComponent<MeshRenderer>();
-        r.Mesh = Primitives.Quad();
-        r.SharedMaterial = new Material("Hole", ShaderKind.Unlit) { Color = new Color(0.01f, 0.01f, 0.01f) };
+        r.Mesh = b.Build("Hole Passage");
+        r.CastShadows = false;
+        r.SharedMaterials = [ProceduralMaterials.Get(ProceduralMaterials.ConcreteFloor), ProceduralMaterials.Get(ProceduralMaterials.ConcreteWall),
+            new Material("Hole", ShaderKind.Unlit) { Color = new Color(0.01f, 0.01f, 0.01f) }];
         return t;
     }
 

@@ -464,6 +464,7 @@ public sealed class Room : Behaviour
         debris.Transform.SetPositionAndRotation(panel.Transform.TransformPoint(new Vector3(0, 0, 0.0375f)), panel.Transform.Rotation);
         debris.currentRoom = this;
         debris.wallIndex = wallIndex;
+        walls[wallIndex].brokenWallObject = debris.SceneObject;
         panel.SetActive(false);
         debris.Explode(panel.Transform.TransformPoint(new Vector3(0, 2.5f, 1f)), 1f, ignoreHoleHider);
         var gm = GameManager.Instance;

@@ -392,9 +392,40 @@ public sealed class Player : MonoSingleton<Player>
         if (t == null) return;
         int o = destinationRoomExit;
         var door = t.doors[o];
-        if (door == null || !door.exists) t.ShatterWall(o, true);
-        else if (!door.destroyed) door.Shatter(door.room1 == t ? 1f : -1f, true);
+        ShatteredObject? debris = null;
+        if (door == null || !door.exists)
+        {
+            t.ShatterWall(o, true);
+            debris = t.walls[o].brokenWallObject?.GetComponent<ShatteredObject>();
+        }
+        else if (!door.destroyed)
+        {
+            door.Shatter(door.room1 == t ? 1f : -1f, true);
+            debris = door.currentShatteredDoor;
+        }
+        CoverLandingHole(t, o, debris);
     }
+
+    /// <summary>
+    /// Nothing is shown beyond the landing room's broken exit (the flight crossed empty space), so
+    /// a hole cover stands just outside it, facing in, until the debris has mended the exit.
+    /// </summary>
+    private static void CoverLandingHole(Room room, int exit, ShatteredObject? debris)
+    {
+        var gen = DungeonGenerator.Instance;
+        if (debris == null || debris.holeHider != null || gen == null) return;
+        var cover = gen.GetHoleHider();
+        if (cover == null) return;
+        // where the hole is: the door, or the wall's breakable panel
+        var at = room.FindExitPosition(exit);
+        at.Y = room.Transform.Position.Y;
+        var rotation = Rot.Yaw(ExitYaw(exit));
+        cover.Transform.SetPositionAndRotation(at + Vector3.Transform(Vector3.UnitZ, rotation) * HoleCoverSetBack, rotation);
+        debris.holeHider = cover;
+    }
+
+    /// <summary>How far outside the exit's plane the landing's hole cover stands (clear of the wall's own faces).</summary>
+    public const float HoleCoverSetBack = 0.1f;
 
     private void StandUpStep(float dt)
     {

@@ -193,7 +193,12 @@ public sealed class ShatteredObject : Behaviour
             p.transform.SetLocalPositionAndRotation(p.position, p.rotation);
         }
         if (currentDoor != null) currentDoor.Repair();
-        if (currentRoom != null && wallIndex >= 0 && currentRoom.walls[wallIndex].breakableObject is { } panel) panel.SetActive(true);
+        if (currentRoom != null && wallIndex >= 0)
+        {
+            var wall = currentRoom.walls[wallIndex];
+            if (wall.breakableObject is { } panel) panel.SetActive(true);
+            if (ReferenceEquals(wall.brokenWallObject, SceneObject)) wall.brokenWallObject = null;
+        }
         var gen = DungeonGenerator.Instance;
         if (holeHider != null && gen != null) gen.ReleaseHoleHider(holeHider);
         holeHider = null;
