@@ -108,4 +108,34 @@ public sealed class TutorialKeyDoorTests
         Assert.Equal(1, g.Host.Counters.Get("wins"));
         Assert.Equal(0, g.Host.Console.Exceptions);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_key_stands_out_from_the_start_with_a_glint_that_faces_the_player(bool reduceFlashing)
+    {
+        var (g, door) = Tutorial();
+        using var _ = g;
+        PlayerSettings.SetReduceFlashing(reduceFlashing);
+        var key = door.requiredKey!;
+        Assert.Equal(TutorialKeyDoor.KeyAt, key.Transform.Position);
+        var cam = Camera.Main!;
+        var glint = key.GetComponentInChildren<Glint>()!;
+        var sizes = new HashSet<float>();
+        float narrowest = float.MaxValue;
+        for (int i = 0; i < 90; i++)
+        {
+            g.Frames(1);
+            var xs = PuzzleKit.DrawnCorners(key.SceneObject).Select(p => cam.WorldToScreenPoint(p)).ToArray();
+            Assert.All(xs, p => Assert.True(p.Z > 0 && p.X > 0 && p.X < cam.PixelWidth && p.Y > 0 && p.Y < cam.PixelHeight));
+            narrowest = MathF.Min(narrowest, xs.Max(p => p.X) - xs.Min(p => p.X));
+            var toEye = Vector3.Normalize(cam.Transform.Position - glint.Transform.Position);
+            Assert.True(Vector3.Dot(glint.Transform.Forward, toEye) > 0.99f);
+            sizes.Add(MathF.Round(glint.Transform.LocalScale.X, 3));
+        }
+        // at least 4 % of the view's width at its smallest, seen from where the tutorial starts
+        Assert.True(narrowest >= cam.PixelWidth * 0.04f, $"the key shows {narrowest:0} px wide");
+        if (reduceFlashing) Assert.Single(sizes);
+        else Assert.True(sizes.Count > 10, "the glint does not swell and shrink");
+    }
 }

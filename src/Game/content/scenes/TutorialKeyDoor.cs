@@ -9,6 +9,8 @@ public static class TutorialKeyDoor
     private const float RoomHalf = 3f, RoomHeight = 3f;
     /// <summary>On the first room's table, at its near edge, in sight of the way to the door.</summary>
     public static readonly Vector3 KeyAt = new(-0.75f, 0.76f, 1.75f);
+    /// <summary>The tutorial's key is drawn larger than the dungeon's, to be seen from the start.</summary>
+    public const float KeyScale = 1.5f;
 
     public static LockedDoor Build(LevelRig rig)
     {
@@ -20,6 +22,9 @@ public static class TutorialKeyDoor
         var key = SceneObject.Instantiate(template.SceneObject).GetComponent<DoorKey>()!;
         key.SceneObject.Name = "Tutorial Key";
         key.Transform.SetPositionAndRotation(KeyAt, Rot.Yaw(-30));
+        // From the start, four metres off in a dim room, the plain key was a speck on the table.
+        key.Transform.LocalScale = new Vector3(KeyScale);
+        Glint.Add(key.Transform, new Vector3(0, 0.05f, 0), 0.36f);
 
         Wall();
         var door = Door();
