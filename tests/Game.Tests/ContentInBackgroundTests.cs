@@ -64,14 +64,16 @@ public sealed class ContentInBackgroundTests : IDisposable
         Assert.False(ProceduralContent.Warming.IsCompleted);
 
         // Drawing reads each texture's pixels: some the held workers began (the reader waits for
-        // them), the rest this thread makes itself. The workers go on a moment later.
-        var release = Task.Run(() => { Thread.Sleep(50); _store.Released.Set(); });
+        // them), the rest this thread makes itself. The workers go on a moment later, let go by a
+        // thread of its own (the pool's are all held).
+        var release = new Thread(() => { Thread.Sleep(50); _store.Released.Set(); });
+        release.Start();
         foreach (var t in textures)
         {
             Assert.Equal(t.Width * t.Height * 4, t.Pixels.Length);
             Assert.True(t.Pixels.Any(b => b != 0), $"{t.Name} drawn without its pixels");
         }
-        release.Wait();
+        release.Join();
         Assert.True(ProceduralContent.Warming.Wait(TimeSpan.FromSeconds(60)), "the background making did not end");
         Assert.All(_store.Made, kv => Assert.True(kv.Value == 1, $"{kv.Key} made {kv.Value} times"));
         foreach (var t in textures) Assert.Same(t.Pixels, t.Pixels);
