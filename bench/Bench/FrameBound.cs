@@ -16,6 +16,8 @@ namespace Bench;
 /// The game's windowed Level frame against a lower bound: a bare loop that draws the same view
 /// (the level's own meshes, textures and lights, taken from a running level) with the simplest
 /// lit shader. Runs each in its own process, alternating, and prints the ratio of their frames.
+/// Both step the level's clock 1/60 s a frame, and the bare loop takes the lamps lit at each
+/// frame from the level running beside it, so both draw the same moments.
 ///
 ///     xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Bench -- frame-bound
 ///     options: --seed N (3) --frames N (600 measured a run) --warmup N (120) --rounds N (3)
@@ -24,6 +26,7 @@ namespace Bench;
 public static class FrameBound
 {
     private const int Width = 1280, Height = 720;
+    private const float StepSeconds = 1f / 60f;
 
     public static int Run(string[] args)
     {
@@ -174,6 +177,9 @@ public static class FrameBound
                 Width = Width,
                 Height = Height,
                 VSync = false,
+                // The level's clock steps as the bare loop's does, so both see the same lamps
+                // (flickers, power cuts) at the same frame, however long frames take here.
+                FixedFrameTime = StepSeconds,
                 Frames = o.Warmup + o.Frames + 1,
                 AfterFrame = () =>
                 {
@@ -188,7 +194,7 @@ public static class FrameBound
         else
         {
             host.LoadSceneNow("Level");
-            for (int i = 0; i < o.Warmup; i++) host.Frame(1f / 60f);
+            for (int i = 0; i < o.Warmup; i++) host.Frame(StepSeconds);
             var view = LevelView.Take(host);
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             Raylib.InitWindow(Width, Height, "frame-bound bare");
@@ -197,16 +203,25 @@ public static class FrameBound
                 using var bare = new BareLoop(view);
                 renderer = GlRendererName();
                 var clock = Stopwatch.StartNew();
-                long last = 0;
                 me.Refresh();
                 cpuStart = me.TotalProcessorTime;
-                for (int i = 0; i <= o.Frames; i++)
+                TimeSpan logicCpu = TimeSpan.Zero;
+                for (int i = 0; i < o.Frames; i++)
                 {
-                    long now = clock.ElapsedTicks;
-                    if (i > 0) samples.Add((now - last) * 1000.0 / Stopwatch.Frequency);
-                    last = now;
+                    // The level runs on beside the bare loop, untimed: its lamps go on and off as
+                    // they do in the game's run at the same frame.
+                    me.Refresh();
+                    var before = me.TotalProcessorTime;
+                    host.Frame(StepSeconds);
+                    view.TakeLights(host);
+                    bare.SetLights(view.Lights);
+                    me.Refresh();
+                    logicCpu += me.TotalProcessorTime - before;
+                    long start = clock.ElapsedTicks;
                     bare.Draw();
+                    samples.Add((clock.ElapsedTicks - start) * 1000.0 / Stopwatch.Frequency);
                 }
+                cpuStart += logicCpu;
             }
             finally { Raylib.CloseWindow(); }
         }
@@ -246,17 +261,31 @@ internal sealed class LevelView
             {
                 if (c is MeshRenderer { Enabled: true, Mesh: not null } mr && (cam.CullingMask & (1 << o.Layer)) != 0 && Frustum.Visible(planes, mr.WorldBounds))
                     for (int s = 0; s < mr.Mesh.SubMeshCount; s++) view.Draws.Add((mr, s, mr.GetMaterial(s) ?? new Material("Default")));
-                if (c is Light { Enabled: true, Intensity: > 0 } l) view.Lights.Add(l);
             }
             foreach (var child in o.Transform.Children) Walk(child.SceneObject);
         }
         foreach (var scene in new[] { host.ActiveScene, host.PersistentScene })
             foreach (var root in scene.Roots) Walk(root);
-        // The lights nearest the eye, as many as the simple shader takes.
-        var eye = cam.Transform.Position;
-        view.Lights.Sort((a, b) => Vector3.DistanceSquared(a.Transform.Position, eye).CompareTo(Vector3.DistanceSquared(b.Transform.Position, eye)));
-        if (view.Lights.Count > BareLoop.MaxLights) view.Lights.RemoveRange(BareLoop.MaxLights, view.Lights.Count - BareLoop.MaxLights);
+        view.TakeLights(host);
         return view;
+    }
+
+    /// <summary>The lamps lit now, nearest the eye first, as many as the simple shader takes.</summary>
+    public void TakeLights(EngineHost host)
+    {
+        Lights.Clear();
+        void Walk(SceneObject o)
+        {
+            if (!o.ActiveInHierarchy) return;
+            foreach (var c in o.Components)
+                if (c is Light { Enabled: true, Intensity: > 0 } l) Lights.Add(l);
+            foreach (var child in o.Transform.Children) Walk(child.SceneObject);
+        }
+        foreach (var scene in new[] { host.ActiveScene, host.PersistentScene })
+            foreach (var root in scene.Roots) Walk(root);
+        var eye = Camera.Transform.Position;
+        Lights.Sort((a, b) => Vector3.DistanceSquared(a.Transform.Position, eye).CompareTo(Vector3.DistanceSquared(b.Transform.Position, eye)));
+        if (Lights.Count > BareLoop.MaxLights) Lights.RemoveRange(BareLoop.MaxLights, Lights.Count - BareLoop.MaxLights);
     }
 }
 
@@ -334,7 +363,8 @@ internal sealed unsafe class BareLoop : IDisposable
     private RlMaterial _material;
     private readonly List<DrawItem> _draws = new();
     private readonly Matrix4x4 _proj, _view;
-    private readonly int _locUv, _locColor;
+    private readonly int _locUv, _locColor, _locLightCount, _locLightPos, _locLightColor;
+    private readonly Vector4[] _lightPos = new Vector4[MaxLights], _lightColor = new Vector4[MaxLights];
 
     public BareLoop(LevelView v)
     {
@@ -357,24 +387,32 @@ internal sealed unsafe class BareLoop : IDisposable
                 m.Shader is ShaderKind.LightShaft or ShaderKind.Transparent));
         }
         _draws.Sort((a, b) => a.Additive != b.Additive ? a.Additive.CompareTo(b.Additive) : a.Distance.CompareTo(b.Distance));
-        int n = v.Lights.Count;
-        var pos = new Vector4[Math.Max(n, 1)];
-        var col = new Vector4[Math.Max(n, 1)];
-        for (int i = 0; i < n; i++)
-        {
-            var l = v.Lights[i];
-            pos[i] = new Vector4(l.Transform.Position, 0);
-            col[i] = new Vector4(l.Color.R * l.Intensity, l.Color.G * l.Intensity, l.Color.B * l.Intensity, MathF.Max(l.Range, 1e-3f));
-        }
-        Raylib.SetShaderValue(_shader, Raylib.GetShaderLocation(_shader, "lightCount"), n, ShaderUniformDataType.Int);
-        Raylib.SetShaderValueV(_shader, Raylib.GetShaderLocation(_shader, "lightPos"), pos, ShaderUniformDataType.Vec4, n);
-        Raylib.SetShaderValueV(_shader, Raylib.GetShaderLocation(_shader, "lightColor"), col, ShaderUniformDataType.Vec4, n);
+        _locLightCount = Raylib.GetShaderLocation(_shader, "lightCount");
+        _locLightPos = Raylib.GetShaderLocation(_shader, "lightPos");
+        _locLightColor = Raylib.GetShaderLocation(_shader, "lightColor");
+        SetLights(v.Lights);
         Raylib.SetShaderValue(_shader, Raylib.GetShaderLocation(_shader, "viewPos"), eye, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_shader, Raylib.GetShaderLocation(_shader, "fogDensity"), cam.FogDensity, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(_shader, Raylib.GetShaderLocation(_shader, "fogColor"), new Vector3(cam.FogColor.R, cam.FogColor.G, cam.FogColor.B), ShaderUniformDataType.Vec3);
     }
 
     public int DrawCount => _draws.Count;
+
+    /// <summary>The lamps as they are lit now (at most <see cref="MaxLights"/>).</summary>
+    public void SetLights(List<Light> lights)
+    {
+        int n = Math.Min(lights.Count, MaxLights);
+        for (int i = 0; i < n; i++)
+        {
+            var l = lights[i];
+            _lightPos[i] = new Vector4(l.Transform.Position, 0);
+            _lightColor[i] = new Vector4(l.Color.R * l.Intensity, l.Color.G * l.Intensity, l.Color.B * l.Intensity, MathF.Max(l.Range, 1e-3f));
+        }
+        Raylib.SetShaderValue(_shader, _locLightCount, n, ShaderUniformDataType.Int);
+        if (n == 0) return;
+        Raylib.SetShaderValueV(_shader, _locLightPos, _lightPos.AsSpan(0, n), ShaderUniformDataType.Vec4, n);
+        Raylib.SetShaderValueV(_shader, _locLightColor, _lightColor.AsSpan(0, n), ShaderUniformDataType.Vec4, n);
+    }
 
     public void Draw()
     {
