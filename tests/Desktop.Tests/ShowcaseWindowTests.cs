@@ -79,6 +79,19 @@ public sealed class ShowcaseWindowTests : IDisposable
         Assert.Empty(Directory.GetFiles(Path.Combine(data, ContentCache.FolderName), "*.jit"));
     }
 
+    [WindowTheory]
+    [InlineData("", 2)]
+    [InlineData("--scene Showcase", 1)]
+    public void The_first_frame_shown_is_that_of_the_scene_that_stays(string scene, int frames)
+    {
+        // The boot scene hands over to the menu at the end of its own, blank, frame: the line
+        // marks the menu's frame, the second; a scene started by name is shown in the first.
+        var (code, err) = Run($"{scene} --frames 5 --data-dir {Path.Combine(_dir, "data")}");
+        Assert.True(code == 0, err);
+        var line = err.Split('\n').Single(l => l.Contains("First frame shown"));
+        Assert.Contains($", {frames} {(frames == 1 ? "frame" : "frames")} ", line);
+    }
+
     [WindowFact]
     public void Without_OpenGL_3_3_the_game_says_so_and_exits_with_code_2()
     {
