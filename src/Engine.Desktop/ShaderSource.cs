@@ -134,12 +134,13 @@ public static class ShaderSource
         }
 
         // Every vector the light loop needs comes from squared lengths and inverse square roots,
-        // and no lamp's terms sit behind a branch: on a software rasteriser a branch taken by only
-        // some pixels of a block costs more than the arithmetic it would skip. A lamp past its
+        // and no lamp's terms sit behind a branch that differs from pixel to pixel: on a software
+        // rasteriser such a branch costs more than the arithmetic it would skip. A lamp past its
         // range falls to zero by its own window.
         vec3 lighting(vec3 n, vec3 v, vec3 albedo)
         {
             vec3 sum = ambient * albedo;
+            float nv = dot(n, v);
             for (int i = 0; i < MAX_LIGHTS; i++)
             {
                 if (i >= lightCount) break;
@@ -151,12 +152,13 @@ public static class ShaderSource
                 float q2 = directional ? 0.0 : d2 * (1.0 / (r * r));
                 vec3 l = directional ? -ld.xyz : d * inversesqrt(max(d2, 1e-8));
                 float att = directional ? 1.0 : attenuation(q2);
-                att *= lp.w > 0.5 && lp.w < 1.5 ? cone(dot(-l, ld.xyz), ld.w) : 1.0;
+                if (lp.w > 0.5 && lp.w < 1.5) att *= cone(dot(-l, ld.xyz), ld.w);
                 // Wrapped a little, so the side of a box turned from the lamp is dim, not black.
-                float ndl = max(dot(n, l) * (1.0 / 1.1) + (0.1 / 1.1), 0.0);
-                vec3 h = normalize(l + v);
-                // pow(x, 32) by squaring.
-                float s = max(dot(n, h), 0.0);
+                float nl = dot(n, l);
+                float ndl = max(nl * (1.0 / 1.1) + (0.1 / 1.1), 0.0);
+                // The highlight's cosine, n . normalize(l + v), from the dot products at hand:
+                // |l + v| squared is 2 + 2 l . v for unit vectors. Then pow(x, 32) by squaring.
+                float s = max((nl + nv) * inversesqrt(max(2.0 + 2.0 * dot(l, v), 1e-8)), 0.0);
                 s *= s; s *= s; s *= s; s *= s; s *= s;
                 sum += lc.rgb * (att * ndl) * (albedo + vec3(s * 0.15));
             }
@@ -216,9 +218,10 @@ public static class ShaderSource
             vec3 b = p2 * du1.y + p1 * du2.y;
             float m = max(dot(t, t), dot(b, b));
             if (m < 1e-20) return n;
-            float s = sign(dot(dp1, cross(dp2, n)));
+            // dot(dp1, cross(dp2, n)): the side the frame's handedness is on.
+            float s = sign(dot(dp1, p2));
             vec3 tn = texture(texture2, uv).xyz * 2.0 - 1.0;
-            return normalize(mat3(t * s * inversesqrt(m), b * s * inversesqrt(m), n) * vec3(tn.xy * 0.6, tn.z));
+            return normalize((t * tn.x + b * tn.y) * (0.6 * s * inversesqrt(m)) + n * tn.z);
         }
 
         // Applied to linear light before the shoulder: the walls toward the corners sink into the
