@@ -22,6 +22,7 @@ namespace Bench;
 ///     xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Bench -- frame-bound
 ///     options: --seed N (3) --frames N (600 measured a run) --warmup N (120) --rounds N (3)
 ///              --quality low|medium|high (the game's graphics quality; default the data file's)
+///              --still (only the game's renderer, drawing the frame after the warm-up again and again)
 /// </summary>
 public static class FrameBound
 {
@@ -32,6 +33,7 @@ public static class FrameBound
     {
         var o = Options.Parse(args);
         if (o.Child is { } child) return RunChild(child, o);
+        if (o.Still) return RunStill(o);
         var game = new List<double>();
         var bare = new List<double>();
         var cpu = new Dictionary<string, List<double>> { ["game"] = new(), ["bare"] = new() };
@@ -60,9 +62,32 @@ public static class FrameBound
         return 0;
     }
 
+    // The game's renderer drawing one frame of the level over and over: no logic, no clock, the same
+    // pixels each time, so two builds compare by a few per cent even on a busy machine (take the
+    // least of the rounds; with LP_NUM_THREADS=0 the rasteriser runs on the measuring thread).
+    private static int RunStill(Options o)
+    {
+        var p50s = new List<double>();
+        string gl = "";
+        for (int round = 0; round < o.Rounds; round++)
+        {
+            var (samples, renderer, _) = Spawn("still", o);
+            if (samples is null) return 1;
+            if (renderer.Length > 0) gl = renderer;
+            p50s.Add(Percentile(samples, 50));
+            Console.WriteLine($"round {round + 1}: p50 {Percentile(samples, 50):0.00} ms, p10 {Percentile(samples, 10):0.00} ms, least {samples.Min():0.00} ms ({samples.Count} renders)");
+        }
+        Console.WriteLine();
+        Console.WriteLine($"Machine: {Machine()}; OpenGL: {gl}; window {Width}x{Height}, no vertical sync");
+        Console.WriteLine($"Level seed {o.Seed}, frame {o.Warmup} drawn {o.Frames} times a round" + (o.Quality is null ? "" : $", quality {o.Quality}"));
+        Console.WriteLine($"still frame p50, least of {o.Rounds} rounds: {p50s.Min():0.00} ms");
+        return 0;
+    }
+
     private sealed class Options
     {
         public int Seed = 3, Frames = 600, Warmup = 120, Rounds = 3;
+        public bool Still;
         public string? Child, Out, Quality;
 
         public static Options Parse(string[] args)
@@ -78,6 +103,7 @@ public static class FrameBound
                     case "--warmup": o.Warmup = int.Parse(Next(), CultureInfo.InvariantCulture); break;
                     case "--rounds": o.Rounds = int.Parse(Next(), CultureInfo.InvariantCulture); break;
                     case "--quality": o.Quality = Next(); break;
+                    case "--still": o.Still = true; break;
                     case "--child": o.Child = Next(); break;
                     case "--out": o.Out = Next(); break;
                     default: throw new ArgumentException($"Unknown option {args[i]}");
@@ -168,7 +194,34 @@ public static class FrameBound
         var me = Process.GetCurrentProcess();
         TimeSpan cpuStart = TimeSpan.Zero;
         using var host = NewLevelHost(o);
-        if (kind == "game")
+        if (kind == "still")
+        {
+            int n = 0;
+            int code = DesktopApp.Run(host, () => host.LoadSceneNow("Level"), new DesktopSettings
+            {
+                Width = Width,
+                Height = Height,
+                VSync = false,
+                FixedFrameTime = StepSeconds,
+                Frames = o.Warmup,
+                AfterFrame = () =>
+                {
+                    if (++n == 2) renderer = GlRendererName();
+                    if (n != o.Warmup) return;
+                    var draw = host.Renderer!;
+                    me.Refresh();
+                    cpuStart = me.TotalProcessorTime;
+                    for (int i = 0; i < o.Frames; i++)
+                    {
+                        long start = Stopwatch.GetTimestamp();
+                        draw.Render(host);
+                        samples.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+                    }
+                },
+            });
+            if (code != 0) return code;
+        }
+        else if (kind == "game")
         {
             int n = 0;
             // The game's own window loop, renderer and interface; the player stands at the level's start.
