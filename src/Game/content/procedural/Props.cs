@@ -442,17 +442,62 @@ internal static class Props
     private static ProceduralModel Pistol(string name)
     {
         var b = new MeshBuilder();
-        // origin at the grip where the hand holds it; the barrel points +z
-        b.Box(new Vector3(0, 0.07f, 0.07f), new Vector3(0.03f, 0.03f, 0.2f));
-        b.Box(new Vector3(0, 0.045f, 0.06f), new Vector3(0.028f, 0.022f, 0.17f));
+        // origin at the grip where the hand holds it; the barrel points +z. Slot 0 steel, slot 1 the dark grip.
+        // slide: bevelled along its top, a little proud of the frame
+        Prism(b, [new(-0.0145f, 0.056f), new(0.0145f, 0.056f), new(0.0145f, 0.078f), new(0.009f, 0.086f), new(-0.009f, 0.086f), new(-0.0145f, 0.078f)],
+            -0.04f, 0.165f, alongX: false);
+        // the muzzle end of the barrel with its bore, and the sights
+        b.Cylinder(new Vector3(0, 0.071f, 0.16f), new Vector3(0, 0.071f, 0.176f), 0.0075f, 0.0075f, 14);
+        b.Box(new Vector3(0, 0.089f, 0.155f), new Vector3(0.004f, 0.007f, 0.008f));
+        b.Box(new Vector3(0.0055f, 0.089f, -0.032f), new Vector3(0.004f, 0.007f, 0.007f));
+        b.Box(new Vector3(-0.0055f, 0.089f, -0.032f), new Vector3(0.004f, 0.007f, 0.007f));
+        // frame under the slide, with a short rail under its nose
+        Prism(b, [new(-0.013f, 0.034f), new(0.013f, 0.034f), new(0.013f, 0.056f), new(-0.013f, 0.056f)], -0.035f, 0.15f, alongX: false);
+        b.Box(new Vector3(0, 0.029f, 0.125f), new Vector3(0.02f, 0.01f, 0.045f));
+        // trigger guard: a loop from the frame down and forward, and the curved trigger inside it
+        b.Box(new Vector3(0, 0.006f, 0.045f), new Vector3(0.01f, 0.006f, 0.062f));
+        b.Box(new Vector3(0, 0.02f, 0.081f), new Vector3(0.01f, 0.034f, 0.006f), Rot.Euler(18f, 0, 0));
+        b.Box(new Vector3(0, 0.019f, 0.016f), new Vector3(0.01f, 0.03f, 0.006f), Rot.Euler(12f, 0, 0));
+        b.Box(new Vector3(0, 0.027f, 0.042f), new Vector3(0.005f, 0.014f, 0.005f), Rot.Euler(-18f, 0, 0));
+        b.Box(new Vector3(0, 0.016f, 0.039f), new Vector3(0.005f, 0.011f, 0.005f), Rot.Euler(12f, 0, 0));
+        // hammer at the back
+        b.Box(new Vector3(0, 0.07f, -0.045f), new Vector3(0.008f, 0.016f, 0.01f), Rot.Euler(25f, 0, 0));
         b.SubMesh = 1;
-        b.Box(new Vector3(0, -0.02f, -0.005f), new Vector3(0.028f, 0.11f, 0.04f), Rot.Euler(-15f, 0, 0));
-        b.Box(new Vector3(0, 0.015f, 0.04f), new Vector3(0.006f, 0.01f, 0.05f));
-        b.Box(new Vector3(0, 0.025f, 0.063f), new Vector3(0.006f, 0.03f, 0.006f));
-        b.SubMesh = 0;
-        b.Cylinder(new Vector3(0, 0.07f, 0.17f), new Vector3(0, 0.07f, 0.18f), 0.006f, 0.006f, 8);
-        b.Box(new Vector3(0, 0.09f, 0.16f), new Vector3(0.004f, 0.008f, 0.006f));
+        // the grip, raked back about 18 degrees, with a swelling under the beavertail and a base plate
+        Prism(b, [new(-0.04f, 0.036f), new(0.018f, 0.036f), new(0.014f, 0.02f), new(-0.012f, -0.066f), new(-0.046f, -0.07f), new(-0.05f, -0.06f), new(-0.045f, 0.02f)],
+            -0.0145f, 0.0145f, alongX: true);
+        b.Box(new Vector3(0, -0.072f, -0.029f), new Vector3(0.026f, 0.008f, 0.04f), Rot.Euler(-4f, 0, 0));
+        // slide serrations at the back, the ejection port on the right and the bore
+        for (int i = 0; i < 6; i++)
+            foreach (float side in new[] { -1f, 1f })
+                b.Box(new Vector3(side * 0.0147f, 0.069f, -0.034f + i * 0.006f), new Vector3(0.0012f, 0.017f, 0.0025f));
+        b.Box(new Vector3(-0.0146f, 0.076f, 0.06f), new Vector3(0.0012f, 0.01f, 0.03f));
+        b.Cylinder(new Vector3(0, 0.071f, 0.1765f), new Vector3(0, 0.071f, 0.1768f), 0.0042f, 0.0042f, 12);
         return Done(name, b, M.Metal, M.BlackPlastic);
+    }
+
+    /// <summary>
+    /// A prism over a convex outline from <paramref name="from"/> to <paramref name="to"/>: along z with the
+    /// outline in (x, y), or along x with the outline in (z, y).
+    /// </summary>
+    private static void Prism(MeshBuilder b, ReadOnlySpan<Vector2> outline, float from, float to, bool alongX)
+    {
+        Vector3 At(Vector2 q, float w) => alongX ? new Vector3(w, q.Y, q.X) : new Vector3(q.X, q.Y, w);
+        var mid = Vector2.Zero;
+        foreach (var q in outline) mid += q;
+        mid /= outline.Length;
+        var axis = alongX ? Vector3.UnitX : Vector3.UnitZ;
+        for (int i = 0; i < outline.Length; i++)
+        {
+            Vector2 p = outline[i], q = outline[(i + 1) % outline.Length];
+            var n = new Vector2(q.Y - p.Y, p.X - q.X);
+            if (Vector2.Dot(n, (p + q) / 2 - mid) < 0) n = -n;
+            b.Quad(At(p, from), At(q, from), At(q, to), At(p, to), At(n, 0));
+            if (i == 0 || i + 1 == outline.Length) continue;
+            Vector2 o = outline[0];
+            b.Triangle(At(o, from), At(p, from), At(q, from), -axis, -axis, -axis, default, default, default);
+            b.Triangle(At(o, to), At(p, to), At(q, to), axis, axis, axis, default, default, default);
+        }
     }
 
     private static ProceduralModel Pipe(string name)
