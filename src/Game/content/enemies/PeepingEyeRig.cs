@@ -45,36 +45,44 @@ public static partial class EnemyRigs
             for (float s = 0; s <= 1f; s += 0.1f)
                 Dab(N / 2 + MathF.Cos(t) * hw * jag * s, N / 2 + MathF.Sin(t) * hh * jag * s, 2.2f, 1f);
         }
-        int rays = rng.Range(6, 10);
+        // A few short, nearly straight fissures, unevenly spaced: many long curling ones around a
+        // dark middle read as a spider from across a room.
+        int rays = rng.Range(3, 6);
+        float start = rng.Range(0f, MathF.Tau);
         for (int r = 0; r < rays; r++)
         {
-            float dir = (r + rng.Range(-0.3f, 0.3f)) / rays * MathF.Tau;
-            float x = N / 2 + MathF.Cos(dir) * hw * 0.8f, y = N / 2 + MathF.Sin(dir) * hh * 0.8f;
-            float width = rng.Range(1.4f, 2.4f);
-            int steps = rng.Range(10, 22);
+            float dir = start + (r + rng.Range(-0.35f, 0.35f)) / rays * MathF.Tau;
+            float x = N / 2 + MathF.Cos(dir) * hw * 0.85f, y = N / 2 + MathF.Sin(dir) * hh * 0.85f;
+            float width = rng.Range(0.9f, 1.5f);
+            int steps = rng.Range(5, 11);
             for (int s = 0; s < steps; s++)
             {
-                dir += rng.Range(-0.5f, 0.5f);
-                float len = rng.Range(1.5f, 3.5f);
-                for (float q = 0; q < len; q += 0.5f) Dab(x + MathF.Cos(dir) * q, y + MathF.Sin(dir) * q, width, 0.92f);
+                dir += rng.Chance(0.2f) ? rng.Range(-0.7f, 0.7f) : rng.Range(-0.2f, 0.2f);
+                float len = rng.Range(1.5f, 3f);
+                for (float q = 0; q < len; q += 0.5f) Dab(x + MathF.Cos(dir) * q, y + MathF.Sin(dir) * q, width, 0.75f);
                 x += MathF.Cos(dir) * len;
                 y += MathF.Sin(dir) * len;
-                width = MathF.Max(0.4f, width * 0.9f);
-                if (rng.Chance(0.12f))
-                {
-                    // a hairline splitting off
-                    float bx = x, by = y, bd = dir + rng.Range(-1.2f, 1.2f);
-                    for (int b = 0; b < 6; b++) { bx += MathF.Cos(bd) * 2; by += MathF.Sin(bd) * 2; Dab(bx, by, 0.5f, 0.8f); bd += rng.Range(-0.4f, 0.4f); }
-                }
+                width = MathF.Max(0.35f, width * 0.82f);
             }
         }
+        // a shadowed socket of broken plaster around the hole, fading into the wall
+        var socket = new float[N * N];
+        for (int y = 0; y < N; y++)
+            for (int x = 0; x < N; x++)
+            {
+                float u = (x - N / 2) / hw, v = (y - N / 2) / hh;
+                float d = MathF.Sqrt(u * u + v * v);
+                socket[y * N + x] = Mathx.Clamp01((1.7f - d) / 0.7f) * 0.55f;
+            }
         var tex = new Texture2D(N, N) { Name = name, Wrap = WrapMode.Clamp };
         for (int y = 0; y < N; y++)
             for (int x = 0; x < N; x++)
             {
-                float a = alpha[y * N + x];
-                // the hole is black; the fissures' edges a little lighter, like broken plaster in shadow
-                tex.SetPixel(x, y, new Color(0.05f, 0.035f, 0.03f, a));
+                float a = alpha[y * N + x], sock = socket[y * N + x];
+                // the hole and fissures near black over a brown shadow that deepens toward the hole
+                float all = MathF.Max(a, sock);
+                float k = all > 0 ? a / all : 0;
+                tex.SetPixel(x, y, new Color(0.05f + 0.07f * (1 - k), 0.035f + 0.05f * (1 - k), 0.03f + 0.035f * (1 - k), all));
             }
         tex.Apply();
         return tex;
