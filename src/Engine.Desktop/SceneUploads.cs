@@ -8,14 +8,18 @@ namespace Engine.Desktop;
 /// </summary>
 internal sealed class SceneUploads(GpuResources gpu, TexelCoding sceneCoding)
 {
-    // Once soon after a load, for what a level builds in its first frames (inside the run's
-    // warm-up), then seldom: often enough to keep held entries marked well inside the release age,
-    // rarely enough that the walk (about 2 ms in a level) stays out of the slowest frame in a hundred.
-    public const int FirstSweepFrames = 60;
-    public const int SweepFrames = 600;
+    // The first walk comes a frame after a load: the scene's first frame is shown as soon as it can
+    // be (the main menu's walk uploads its closed panels too, about 45 ms). Once more soon after, for
+    // what a level builds in its first frames (inside the run's warm-up), then seldom: often enough
+    // to keep held entries marked well inside the release age, rarely enough that the walk (about
+    // 2 ms in a level) stays out of the slowest frame in a hundred.
+    public const int FirstWalkFrames = 1;
+    public const int SecondWalkFrames = 60;
+    public const int WalkFrames = 600;
 
     private Scene? _active;
-    private int _nextSweep;
+    private int _nextWalk;
+    private int _walksSinceLoad;
 
     /// <summary>Renderers, their draws (one per sub-mesh or sprite), lights, cameras and UI graphics found by the last walk.</summary>
     public int Renderers { get; private set; }
@@ -24,16 +28,25 @@ internal sealed class SceneUploads(GpuResources gpu, TexelCoding sceneCoding)
     public int Cameras { get; private set; }
     public int Graphics { get; private set; }
 
-    /// <summary>Walks on a scene change (then releases what the new scenes do not hold), <see cref="FirstSweepFrames"/> frames later, then every <see cref="SweepFrames"/>.</summary>
+    /// <summary>
+    /// Walks <see cref="FirstWalkFrames"/> after a scene change (and then releases what the new
+    /// scenes do not hold), <see cref="SecondWalkFrames"/> after that, then every <see cref="WalkFrames"/>.
+    /// </summary>
     /// <returns>True when it walked this frame.</returns>
     public bool Update(EngineHost host, int frame)
     {
-        bool changed = !ReferenceEquals(host.ActiveScene, _active);
-        if (!changed && frame < _nextSweep) return false;
+        if (!ReferenceEquals(host.ActiveScene, _active))
+        {
+            _active = host.ActiveScene;
+            _walksSinceLoad = 0;
+            _nextWalk = frame + FirstWalkFrames;
+            return false;
+        }
+        if (frame < _nextWalk) return false;
         Walk(host);
-        if (changed) gpu.ReleaseUnusedThisFrame();
-        _active = host.ActiveScene;
-        _nextSweep = frame + (changed ? FirstSweepFrames : SweepFrames);
+        if (_walksSinceLoad == 0) gpu.ReleaseUnusedThisFrame();
+        _walksSinceLoad++;
+        _nextWalk = frame + (_walksSinceLoad == 1 ? SecondWalkFrames : WalkFrames);
         return true;
     }
 

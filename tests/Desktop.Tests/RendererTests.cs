@@ -263,6 +263,8 @@ public sealed class RendererTests(WindowFixture fx) : IDisposable
         var parent = new SceneObject("Hidden");
         parent.SetActive(false);
         box.Transform.SetParent(parent.Transform, false);
+        // The scene's first frame is drawn as it is; the walk comes with the next.
+        Frame();
         Frame();
         var gpu = fx.Renderer.Resources;
         Assert.True(gpu.Holds(box.Mesh!));
@@ -281,6 +283,7 @@ public sealed class RendererTests(WindowFixture fx) : IDisposable
         // Another scene: what the old one held goes at once.
         _host.SceneList.Add("Other", () => MainCamera(new Vector3(0, 0, -3)));
         _host.LoadSceneNow("Other");
+        Frame();
         Frame();
         Assert.False(gpu.Holds(box.Mesh!));
         Assert.False(gpu.Holds(tex));
