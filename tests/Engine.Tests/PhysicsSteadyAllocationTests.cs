@@ -300,4 +300,50 @@ public class PhysicsSteadyAllocationTests
         Assert.Equal(0, SteadyAllocation.Bytes(() => t.Frames(400)));
         Assert.True(log.Enters > enters, "the walker kept passing through the trigger");
     }
+
+    // Each run drops a crate not dropped before onto a pillar not touched before and slides it into a wall of
+    // its own, so every body in it has its first contacts inside the measured frames.
+    [Fact]
+    public void NewBodiesFirstContactsAllocateNothingAndLeaveOnlyRealContacts()
+    {
+        using var t = new TestHost();
+        var world = Physics.SceneWorld;
+        world.Reserve();
+        var runs = new List<(Rigidbody Crate, BoxCollider Pillar, BoxCollider Wall)>();
+        for (int i = 0; i < 10; i++)
+        {
+            var at = new Vector3(i * 4f, 0, 0);
+            var pillar = PhysicsFixtures.Box("Pillar " + i, at + new Vector3(0, 0.5f, 0), new Vector3(1.5f, 1, 1.5f));
+            var wall = PhysicsFixtures.Box("Wall " + i, at + new Vector3(0.6f, 2, 0), new Vector3(0.2f, 2, 1.5f));
+            var crate = PhysicsFixtures.Crate("Crate " + i, at + new Vector3(0, 1.6f, 0));
+            crate.IsKinematic = true;
+            runs.Add((crate, pillar, wall));
+        }
+        t.Frames(2);
+        var anchor = world.jw.NullBody;
+        Assert.Empty(anchor.Contacts);
+        Assert.All(runs, r => Assert.Equal(0, r.Crate.body!.Body.Contacts.Count + r.Pillar.body!.Body.Contacts.Count + r.Wall.body!.Body.Contacts.Count));
+        int next = 0;
+        void Drop()
+        {
+            var crate = runs[next++].Crate;
+            crate.IsKinematic = false;
+            crate.Velocity = new Vector3(1.5f, 0, 0);
+            t.Frames(45);
+        }
+        Drop();
+        Drop();
+        Assert.Equal(0, SteadyAllocation.Bytes(Drop));
+        // Each dropped crate rests on its pillar against its wall; nothing else is in any contact set.
+        for (int i = 0; i < runs.Count; i++)
+        {
+            var (crate, pillar, wall) = runs[i];
+            int touching = i < next ? 1 : 0;
+            Assert.Equal(2 * touching, crate.body!.Body.Contacts.Count);
+            Assert.Equal(touching, pillar.body!.Body.Contacts.Count);
+            Assert.Equal(touching, wall.body!.Body.Contacts.Count);
+            if (i < next) Assert.InRange(crate.Transform.Position.X - i * 4f, 0.2f, 0.3f);
+        }
+        Assert.Empty(anchor.Contacts);
+    }
 }

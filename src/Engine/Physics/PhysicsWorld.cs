@@ -61,6 +61,10 @@ public sealed class PhysicsWorld : IDisposable
     private readonly List<Joint> _jointScratch = new();
     private readonly List<IDynamicTreeProxy> _candidates = new(64);
     private readonly List<Component> _deliverScratch = new();
+    // New bodies whose contact sets are still empty, and the placeholder contacts that grow them (see GrowContactSets).
+    private readonly List<JBody> _unsized = new(64);
+    private readonly List<Arbiter> _placeholders = new(ContactRoom * SizedPerStep);
+    private ulong _placeholderIds;
     private bool _writingBack;
     private bool _disposed;
 
@@ -104,6 +108,11 @@ public sealed class PhysicsWorld : IDisposable
         get => jw.SubstepCount;
         set => jw.SubstepCount = Math.Max(1, value);
     }
+
+    // A body's contact set is made on its first contact and grows past 3 and 7 contacts at once: sized for 7.
+    private const int ContactRoom = 4;
+    // At most this many new bodies a step (a room's worth), so a big build does not heap up placeholder contacts.
+    private const int SizedPerStep = 64;
 
     public int ColliderCount { get; private set; }
     public int BodyCount => _moving.Count;
@@ -160,9 +169,41 @@ public sealed class PhysicsWorld : IDisposable
             b.Body.AngularVelocity = JVector.Zero;
         }
         SweepFastBodies(dt);
-        jw.Step(dt, false);
+        GrowContactSets();
+        try { jw.Step(dt, false); }
+        finally { DropPlaceholders(); }
         WriteBack();
         UpdateTriggers();
+    }
+
+    // The library makes a body's set of contacts on the body's first contact, in the middle of play (the
+    // stalker first brushing a wall, a prop first landing), and offers no way to size it. So a new body is
+    // given a few placeholder contacts with the world's anchor body for the one step that files them into
+    // its set, and they are taken out right after it: the set keeps its room. They carry no contact
+    // points, so they push nothing: a level plays out the same with them as without.
+    private void GrowContactSets()
+    {
+        if (_unsized.Count == 0) return;
+        if (_placeholderIds == 0) _placeholderIds = World.RequestId(ContactRoom).Item1;
+        int n = Math.Min(_unsized.Count, SizedPerStep);
+        var anchor = jw.NullBody;
+        for (int i = 0; i < n; i++)
+        {
+            var body = _unsized[i];
+            if (!body.IsValid) continue;
+            for (int k = 0; k < ContactRoom; k++)
+            {
+                jw.GetOrCreateArbiter(_placeholderIds + (ulong)k, body.RigidBodyId, anchor, body, out var arbiter);
+                _placeholders.Add(arbiter);
+            }
+        }
+        _unsized.RemoveRange(0, n);
+    }
+
+    private void DropPlaceholders()
+    {
+        for (int i = 0; i < _placeholders.Count; i++) jw.Remove(_placeholders[i]);
+        _placeholders.Clear();
     }
 
     // Sweeping every body costs several times a plain step, so only bodies that could cross more
@@ -436,6 +477,7 @@ public sealed class PhysicsWorld : IDisposable
         jb.Orientation = t.Rotation.J();
         var b = new PhysicsBody(jb, owner, rb, kind, this) { Depth = DepthOf(t), StepStart = t.Position };
         jb.Tag = b;
+        _unsized.Add(jb);
         b.Moved = _ =>
         {
             if (_writingBack && b.Kind == BodyKind.Dynamic) return;
@@ -610,6 +652,7 @@ public sealed class PhysicsWorld : IDisposable
             jb.AddShape(shape, MassInertiaUpdateMode.Preserve);
             var b = new PhysicsBody(jb, c.SceneObject, null, BodyKind.Static, this);
             jb.Tag = b;
+            _unsized.Add(jb);
             b.Moved = _ =>
             {
                 if (b.Parked) return;
