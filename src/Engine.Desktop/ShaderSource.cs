@@ -151,6 +151,9 @@ public static class ShaderSource
                 float r = max(lc.a, 1e-3);
                 float q2 = directional ? 0.0 : d2 * (1.0 / (r * r));
                 vec3 l = directional ? -ld.xyz : d * inversesqrt(max(d2, 1e-8));
+                // Most of a big surface lies outside the pools of some of its lamps: whole blocks of
+                // pixels past the range skip the rest.
+                if (q2 >= 1.0) continue;
                 float att = directional ? 1.0 : attenuation(q2);
                 if (lp.w > 0.5 && lp.w < 1.5) att *= cone(dot(-l, ld.xyz), ld.w);
                 // Wrapped a little, so the side of a box turned from the lamp is dim, not black.
@@ -216,12 +219,13 @@ public static class ShaderSource
             vec3 p2 = cross(dp2, n), p1 = cross(n, dp1);
             vec3 t = p2 * du1.x + p1 * du2.x;
             vec3 b = p2 * du1.y + p1 * du2.y;
+            vec3 tn = texture(texture2, uv).xyz * 2.0 - 1.0;
             float m = max(dot(t, t), dot(b, b));
-            if (m < 1e-20) return n;
             // dot(dp1, cross(dp2, n)): the side the frame's handedness is on.
             float s = sign(dot(dp1, p2));
-            vec3 tn = texture(texture2, uv).xyz * 2.0 - 1.0;
-            return normalize((t * tn.x + b * tn.y) * (0.6 * s * inversesqrt(m)) + n * tn.z);
+            vec3 bent = normalize((t * tn.x + b * tn.y) * (0.6 * s * inversesqrt(max(m, 1e-30))) + n * tn.z);
+            // No texture gradient (a degenerate mapping): the surface stays as it is.
+            return m < 1e-20 ? n : bent;
         }
 
         // Applied to linear light before the shoulder: the walls toward the corners sink into the
