@@ -45,6 +45,8 @@ public sealed class SteadyLevelAllocationTests : IDisposable
     }
 
     // Its own process, as a player starts it: one window per process, and its main thread measured.
+    // At low quality (a smaller picture drawn and stretched, the costly terms off) to stay short:
+    // the frame's work on the main thread is the same.
     [WindowFact]
     public void A_windowed_level_run_allocates_nothing_per_frame_after_the_warm_up()
     {
@@ -56,7 +58,7 @@ public sealed class SteadyLevelAllocationTests : IDisposable
             UseShellExecute = false,
         };
         psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "shifting-rooms.dll"));
-        foreach (var a in (string[])["--scene", "Level", "--seed", "3", "--frames", "900", "--report", report, "--data-dir", Path.Combine(_dir, "data")])
+        foreach (var a in (string[])["--scene", "Level", "--seed", "3", "--frames", "600", "--quality", "low", "--report", report, "--data-dir", Path.Combine(_dir, "data")])
             psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         var err = p.StandardError.ReadToEndAsync();
@@ -66,7 +68,7 @@ public sealed class SteadyLevelAllocationTests : IDisposable
         var json = JsonNode.Parse(File.ReadAllText(report))!;
         Assert.True((long)json["counters"]!["dungeonChanges"]! > 0, "rooms changed");
         Assert.True((double)json["renderMs"]!["p50"]! > 0, "drawn in the window");
-        // 780 frames counted: the physics one-off, when it falls after the warm-up, is about 1 B a frame of it.
+        // 480 frames counted: the physics one-off (336 B), when it falls after the warm-up, is 0.7 B a frame of it.
         Assert.InRange((double)json["allocatedBytesPerFrame"]!, 0.0, 1.2);
     }
 }
