@@ -262,7 +262,7 @@ public sealed class Player : MonoSingleton<Player>
 
     /// <summary>How far past the target's exit the flight may end, tried in this order (metres).</summary>
     internal static readonly float[] LandingOffsets = [4f, 3.5f, 3f, 2.5f, 2f, 1.5f];
-    /// <summary>Room the body and the camera keep from anything solid in the target room at the landing.</summary>
+    /// <summary>Room the body keeps from anything solid in the target room at the landing (the camera's shake comes on top).</summary>
     public float landingClearance = 0.4f;
     /// <summary>Landing spots keep this far from the target room's walls.</summary>
     public const float LandingWallMargin = 0.6f;
@@ -277,14 +277,17 @@ public sealed class Player : MonoSingleton<Player>
     {
         _landingColliders.Clear();
         target.SceneObject.CollectInChildren(_landingColliders, false);
-        float eye = cam != null ? cam.Transform.Position.Y - p.Y : 1.6f;
+        // the head's height on his feet (the camera under it shakes), and the shake the exit's burst gives the camera
+        var head = fpController != null && fpController.CameraPivot != null ? fpController.CameraPivot : cam?.Transform;
+        float eye = head != null ? head.Position.Y - p.Y : 1.6f;
+        float need = landingClearance + (GraphicSettings.Instance?.WallBreakShakeIntensity ?? 0);
         float best = -1, bestClear = float.MinValue;
         foreach (float offset in LandingOffsets)
         {
             var spot = p + f * (hole + offset);
             if (!target.CheckIfInside(spot, LandingWallMargin)) continue;
-            float clear = Clearance(spot, eye + landingHeightDiff);
-            if (clear >= landingClearance)
+            float clear = Clearance(spot, eye);
+            if (clear >= need)
             {
                 best = hole + offset;
                 break;
@@ -300,10 +303,13 @@ public sealed class Player : MonoSingleton<Player>
         return target.CheckIfInside(p + f * (hole + 4), 0) ? hole + 4 : hole + 1.5f;
     }
 
-    /// <summary>Distance from the upright body at <paramref name="feet"/> (knee to the eye's highest) to the nearest solid collider gathered.</summary>
-    private float Clearance(Vector3 feet, float top)
+    /// <summary>
+    /// Distance from the body at <paramref name="feet"/> (knee to eye; he lies lower while he gets up)
+    /// to the nearest solid collider gathered, leaving out the floor under him and the ceiling.
+    /// </summary>
+    private float Clearance(Vector3 feet, float eye)
     {
-        float low = feet.Y + 0.5f, high = feet.Y + top;
+        float low = feet.Y + 0.3f, high = feet.Y + eye;
         float least = float.MaxValue;
         foreach (var c in _landingColliders)
         {
@@ -311,6 +317,7 @@ public sealed class Player : MonoSingleton<Player>
             var b = c.Bounds;
             var min = b.Min;
             var max = b.Max;
+            if (max.Y <= feet.Y + 0.05f || min.Y >= high + 1f) continue;
             float dx = MathF.Max(0, MathF.Max(min.X - feet.X, feet.X - max.X));
             float dz = MathF.Max(0, MathF.Max(min.Z - feet.Z, feet.Z - max.Z));
             float dy = MathF.Max(0, MathF.Max(min.Y - high, low - max.Y));
