@@ -89,4 +89,36 @@ public sealed class FlightLandingTests
             g.Frames(30);
         }
     }
+
+    [Theory]
+    [InlineData(3)]
+    [InlineData(5)]
+    public void The_stalker_does_not_jump_onto_a_player_in_flight(int seed)
+    {
+        using var g = new GameHost(seed);
+        GameplaySettings.SelectedLevel = 1;
+        g.Host.LoadSceneNow("Level");
+        g.Frames(5);
+        var player = Player.Instance!;
+        var stalker = Stalker.Instance!;
+        float nearest = float.MaxValue;
+        for (int flight = 0; flight < 6; flight++)
+        {
+            var t = player.Transform;
+            // out of sight behind the player's back: it keeps close to a walking player there
+            stalker.Transform.Position = t.Position - t.Forward * 8;
+            g.Frames(2);
+            player.lives = 10;
+            player.SendFlying(t.Position + t.Forward * 3);
+            for (int f = 0; f < 240 && player.State != Player.States.normal; f++)
+            {
+                g.Frames(1);
+                // where he lands, far from where he was struck, it can only have walked
+                if (player.State == Player.States.standing_up)
+                    nearest = MathF.Min(nearest, Vector3.Distance(Utils.Flatten(stalker.Transform.Position), Utils.Flatten(player.Transform.Position)));
+            }
+            g.Frames(20);
+        }
+        Assert.True(nearest > 5f, $"the stalker stood {nearest:0.0} m from the landing player");
+    }
 }

@@ -279,7 +279,8 @@ public sealed class Stalker : Behaviour, IDamageable
             _animator?.SetBool("Move", false);
             return;
         }
-        if (dist >= _teleportDistance && Unseen(ViewCamera()))
+        // Not onto a player in flight: placed behind his back, it stood where he landed, around the camera.
+        if (dist >= _teleportDistance && player.State == Player.States.normal && Unseen(ViewCamera()))
         {
             Transform.Position = player.Transform.TransformPoint(new Vector3(0, 0, -_stopDistance));
             if (_controller != null) _controller.Velocity = Vector3.Zero;
