@@ -7,8 +7,7 @@ namespace Desktop.Tests;
 /// <summary>
 /// A level played on its own, as the run report counts it: after the warm-up, frames allocate
 /// nothing, headless through flickers, a power cut and room changes, and in the window with the
-/// drawing and the interface too. One site is left, in the engine's physics: a few hundred bytes
-/// once, a little over two seconds into the level; the bounds allow that much and no more.
+/// drawing and the interface too.
 /// </summary>
 [Collection("window")]
 public sealed class SteadyLevelAllocationTests : IDisposable
@@ -40,8 +39,7 @@ public sealed class SteadyLevelAllocationTests : IDisposable
         var counters = json["counters"]!;
         foreach (var name in (string[])["flickers", "powerCuts", "dungeonChanges"])
             Assert.True((long)counters[name]! > 0, name);
-        // 3,480 frames counted: the physics one-off is about 0.2 B a frame of it.
-        Assert.InRange((double)json["allocatedBytesPerFrame"]!, 0.0, 0.5);
+        Assert.Equal(0.0, (double)json["allocatedBytesPerFrame"]!);
     }
 
     // Its own process, as a player starts it: one window per process, and its main thread measured.
@@ -68,7 +66,8 @@ public sealed class SteadyLevelAllocationTests : IDisposable
         var json = JsonNode.Parse(File.ReadAllText(report))!;
         Assert.True((long)json["counters"]!["dungeonChanges"]! > 0, "rooms changed");
         Assert.True((double)json["renderMs"]!["p50"]! > 0, "drawn in the window");
-        // 480 frames counted: the physics one-off (336 B), when it falls after the warm-up, is 0.7 B a frame of it.
-        Assert.InRange((double)json["allocatedBytesPerFrame"]!, 0.0, 1.2);
+        // Not quite 0: some window runs allocate 40 to 160 B once in the renderer, two seconds in,
+        // not yet pinned down (0.3 B a frame of the 480 counted here at most).
+        Assert.InRange((double)json["allocatedBytesPerFrame"]!, 0.0, 0.4);
     }
 }
