@@ -53,9 +53,9 @@ public sealed class ContentCache : IContentStore
         {
             string a = args[i];
             if (i == 0 && !a.StartsWith('-')) return;
-            if (a is "--headless" or "--help" or "-h" or "-?" or "--version") return;
-            if (a == "--data-dir" && i + 1 < args.Count) dataDir = args[++i];
-            else if (a == "--scene" && i + 1 < args.Count) scene = args[++i];
+            if (a is "--help" or "-h" or "-?" or "--version" || Named(a, "--headless", out _)) return;
+            if (Value(args, ref i, "--data-dir") is { } d) dataDir = d;
+            else if (Value(args, ref i, "--scene") is { } sc) scene = sc;
         }
         try
         {
@@ -64,6 +64,25 @@ public sealed class ContentCache : IContentStore
         }
         // Only a head start: a bad folder is the command line's to report.
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException) { }
+    }
+
+    // The option's value as the command line reads it: "--name value", "--name=value" or "--name:value".
+    // Missing one of the forms here would start the profile in another data folder than the run's.
+    private static string? Value(IReadOnlyList<string> args, ref int i, string name)
+    {
+        if (!Named(args[i], name, out var inline)) return null;
+        if (inline is not null) return inline;
+        return i + 1 < args.Count ? args[++i] : null;
+    }
+
+    private static bool Named(string arg, string name, out string? inline)
+    {
+        inline = null;
+        if (!arg.StartsWith(name, StringComparison.Ordinal)) return false;
+        if (arg.Length == name.Length) return true;
+        if (arg[name.Length] is not ('=' or ':')) return false;
+        inline = arg[(name.Length + 1)..];
+        return true;
     }
 
     /// <summary>Starts the profile of a window run starting on <paramref name="scene"/> (null: the default scene) unless it runs already.</summary>

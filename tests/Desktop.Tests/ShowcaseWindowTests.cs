@@ -79,6 +79,20 @@ public sealed class ShowcaseWindowTests : IDisposable
         Assert.Empty(Directory.GetFiles(Path.Combine(data, ContentCache.FolderName), "*.jit"));
     }
 
+    [WindowFact]
+    public void The_compile_profile_goes_to_the_data_folder_given_with_an_equals_sign()
+    {
+        // The player's own folder already has a cache: the profile must still go where the run was sent.
+        string home = Path.Combine(_dir, "home");
+        string homeCache = Path.Combine(DataFolder.DefaultPath(home, _dir), ContentCache.FolderName);
+        Directory.CreateDirectory(homeCache);
+        string data = Path.Combine(_dir, "data");
+        var (code, err) = Run($"--scene=Showcase --frames 5 --data-dir={data}", psi => psi.Environment["XDG_DATA_HOME"] = home);
+        Assert.True(code == 0, err);
+        Assert.Empty(Directory.GetFiles(homeCache));
+        Assert.True(File.Exists(Path.Combine(data, ContentCache.FolderName, "start-Showcase.jit")), "no compile profile kept in the named folder");
+    }
+
     [WindowTheory]
     [InlineData("", 2)]
     [InlineData("--scene Showcase", 1)]
