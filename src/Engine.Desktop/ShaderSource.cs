@@ -133,11 +133,48 @@ public static class ShaderSource
             return edge * (0.7 + 0.3 * middle * middle * (3.0 - 2.0 * middle));
         }
 
+        // The angle of (x, y) for y > 0, in (0, pi): one division and a short odd polynomial for
+        // the arc tangent on [0, 1] (error under 1e-5 radians), where the general two-argument arc
+        // tangent also scales, takes a second reciprocal and handles every quadrant.
+        float angleAbove(float y, float x)
+        {
+            float ax = abs(x);
+            float a = min(ax, y) / max(ax, y);
+            float a2 = a * a;
+            float t = a * (0.9998660 + a2 * (-0.3302995 + a2 * (0.1801410 + a2 * (-0.0851330 + a2 * 0.0208351))));
+            t = ax < y ? 1.5707963 - t : t;
+            return x < 0.0 ? 3.1415927 - t : t;
+        }
+
+        // Lamps seen through the air of the room glow: the light scattered toward the eye along
+        // the view ray, integrated in closed form for an inverse-square source. One point lamp's
+        // share, before the scattering's strength; toLamp runs from the surface to the lamp.
+        vec3 glowOf(vec3 lampPos, vec4 lc, vec3 toLamp, float along, vec3 dir, vec3 face)
+        {
+            vec3 toLight = lampPos - viewPos;
+            float b = dot(toLight, dir);
+            // The squared distance of the lamp from the ray.
+            float h2 = max(dot(toLight, toLight) - b * b, 0.0);
+            float r = max(lc.a, 1e-3);
+            // Rays passing farther than half the range from the lamp see none of its glow, and a
+            // lamp behind the surface lights no air on this side of it.
+            if (h2 >= 0.25 * r * r || (b > along && dot(face, toLamp) < 0.0)) return vec3(0.0);
+            // The distance, kept off the lamp's core (0.08), and its inverse: one inverse square root.
+            float invH = min(inversesqrt(max(h2, 1e-12)), 12.5);
+            float h = max(h2 * invH, 0.08);
+            float reach = max(1.0 - h * (2.0 / r), 0.0);
+            // atan((along - b) / h) + atan(b / h), folded into one angle: the argument of
+            // (1 + i x)(1 + i y), scaled by h * h, which leaves the angle as it is.
+            float inside = angleAbove(along * h, h * h - (along - b) * b) * invH;
+            return lc.rgb * (inside * reach * reach);
+        }
+
         // Every vector the light loop needs comes from squared lengths and inverse square roots,
         // and no lamp's terms sit behind a branch that differs from pixel to pixel: on a software
         // rasteriser such a branch costs more than the arithmetic it would skip. A lamp past its
-        // range falls to zero by its own window.
-        vec3 lighting(vec3 n, vec3 v, vec3 albedo)
+        // range falls to zero by its own window. The air glow of the same lamps is summed into
+        // glow in the same pass (face: the surface's normal without its relief).
+        vec3 lighting(vec3 n, vec3 v, vec3 albedo, float along, vec3 face, inout vec3 glow)
         {
             vec3 sum = ambient * albedo;
             float nv = dot(n, v);
@@ -151,6 +188,9 @@ public static class ShaderSource
                 float r = max(lc.a, 1e-3);
                 float q2 = directional ? 0.0 : d2 * (1.0 / (r * r));
                 vec3 l = directional ? -ld.xyz : d * inversesqrt(max(d2, 1e-8));
+        #if defined(AIR_GLOW)
+                if (lp.w <= 0.5) glow += glowOf(lp.xyz, lc, d, along, -v, face);
+        #endif
                 // Most of a big surface lies outside the pools of some of its lamps: whole blocks of
                 // pixels past the range skip the rest.
                 if (q2 >= 1.0) continue;
@@ -166,49 +206,6 @@ public static class ShaderSource
                 sum += lc.rgb * (att * ndl) * (albedo + vec3(s * 0.15));
             }
             return sum;
-        }
-
-        // The angle of (x, y) for y > 0, in (0, pi): one division and a short odd polynomial for
-        // the arc tangent on [0, 1] (error under 1e-5 radians), where the general two-argument arc
-        // tangent also scales, takes a second reciprocal and handles every quadrant.
-        float angleAbove(float y, float x)
-        {
-            float ax = abs(x);
-            float a = min(ax, y) / max(ax, y);
-            float a2 = a * a;
-            float t = a * (0.9998660 + a2 * (-0.3302995 + a2 * (0.1801410 + a2 * (-0.0851330 + a2 * 0.0208351))));
-            t = ax < y ? 1.5707963 - t : t;
-            return x < 0.0 ? 3.1415927 - t : t;
-        }
-
-        // Lamps seen through the air of the room glow: the light scattered toward the eye along
-        // the view ray, integrated in closed form for an inverse-square source.
-        vec3 airGlow(float along, vec3 dir, vec3 n)
-        {
-            vec3 sum = vec3(0.0);
-            for (int i = 0; i < MAX_LIGHTS; i++)
-            {
-                if (i >= lightCount) break;
-                if (lightPos[i].w > 0.5) continue;
-                vec3 toLight = lightPos[i].xyz - viewPos;
-                float b = dot(toLight, dir);
-                // The squared distance of the lamp from the ray.
-                float h2 = max(dot(toLight, toLight) - b * b, 0.0);
-                float r = max(lightColor[i].a, 1e-3);
-                // Rays passing farther than half the range from the lamp see none of its glow.
-                if (h2 >= 0.25 * r * r) continue;
-                // A lamp behind the surface lights no air on this side of it.
-                if (b > along && dot(n, lightPos[i].xyz - fragPos) < 0.0) continue;
-                // The distance, kept off the lamp's core (0.08), and its inverse: one inverse square root.
-                float invH = min(inversesqrt(max(h2, 1e-12)), 12.5);
-                float h = max(h2 * invH, 0.08);
-                float reach = max(1.0 - h * (2.0 / r), 0.0);
-                // atan((along - b) / h) + atan(b / h), folded into one angle: the argument of
-                // (1 + i x)(1 + i y), scaled by h * h, which leaves the angle as it is.
-                float inside = angleAbove(along * h, h * h - (along - b) * b) * invH;
-                sum += lightColor[i].rgb * (inside * reach * reach);
-            }
-            return sum * ((0.02 + 0.6 * fogDensity) * 0.12);
         }
 
         vec3 perturb(vec3 n, vec2 uv)
@@ -298,7 +295,8 @@ public static class ShaderSource
         #if defined(NORMAL_MAP)
             n = perturb(n, fragTexCoord);
         #endif
-            vec3 c = lighting(n, v, albedo);
+            vec3 glow = vec3(0.0);
+            vec3 c = lighting(n, v, albedo, dist, face, glow);
             vec3 e = emission;
         #if defined(EMISSION_MAP)
             e *= decode(texture(texture1, fragTexCoord).rgb);
@@ -306,7 +304,7 @@ public static class ShaderSource
             c += e;
             c = mix(fogColor, c, fog);
         #if defined(AIR_GLOW)
-            c += airGlow(dist, -v, face);
+            c += glow * ((0.02 + 0.6 * fogDensity) * 0.12);
         #endif
             finalColor = vec4(finish(encode(shoulder(c * vignetteFactor()))), 1.0);
         #endif
