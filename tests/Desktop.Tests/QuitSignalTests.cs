@@ -27,7 +27,9 @@ public sealed partial class QuitSignalTests
             Assert.NotNull(line);
             var rest = p.StandardError.ReadToEndAsync();
             Assert.Equal(0, SendSignal(p.Id, signal));
-            Assert.True(p.WaitForExit(30_000), "the run did not stop");
+            // The signal can land while the level is still being built from content made cold on a
+            // loaded machine; the run stops once that build returns.
+            Assert.True(p.WaitForExit(90_000), "the run did not stop");
             Assert.Equal(0, p.ExitCode);
             var stderr = await rest;
             Assert.True(File.Exists(report), "no report written: the run did not end through the normal path. " + stderr);
