@@ -1,3 +1,6 @@
+// These tests hold threads on purpose and wait for them with a deadline.
+#pragma warning disable xUnit1031
+
 namespace Engine.Tests;
 
 /// <summary>Textures and clips handed out before their content is made (generated content made in the background).</summary>

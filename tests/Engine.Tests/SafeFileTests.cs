@@ -1,3 +1,6 @@
+// These tests hold threads on purpose and wait for them with a deadline.
+#pragma warning disable xUnit1031
+
 namespace Engine.Tests;
 
 /// <summary>Links, FIFOs and oversize files in and around the data folder.</summary>
