@@ -13,6 +13,9 @@ public sealed partial class QuitSignalTests
     public async Task A_stop_signal_quits_like_the_close_button(int signal)
     {
         if (OperatingSystem.IsWindows()) return;
+        // A signal this process was started ignoring (Ctrl+C in a shell's background job, a hang-up
+        // under nohup) stays ignored in the run too, as it should: nothing to test then.
+        if (InheritedAsIgnored(signal)) return;
         var dir = Directory.CreateTempSubdirectory("quit-signal-").FullName;
         var report = Path.Combine(dir, "r.json");
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, UseShellExecute = false };
@@ -27,9 +30,7 @@ public sealed partial class QuitSignalTests
             Assert.NotNull(line);
             var rest = p.StandardError.ReadToEndAsync();
             Assert.Equal(0, SendSignal(p.Id, signal));
-            // The signal can land while the level is still being built from content made cold on a
-            // loaded machine; the run stops once that build returns.
-            Assert.True(p.WaitForExit(90_000), "the run did not stop");
+            Assert.True(p.WaitForExit(30_000), "the run did not stop");
             Assert.Equal(0, p.ExitCode);
             var stderr = await rest;
             Assert.True(File.Exists(report), "no report written: the run did not end through the normal path. " + stderr);
@@ -39,6 +40,15 @@ public sealed partial class QuitSignalTests
             if (!p.HasExited) p.Kill(entireProcessTree: true);
             Directory.Delete(dir, true);
         }
+    }
+
+    private static bool InheritedAsIgnored(int signal)
+    {
+        if (!OperatingSystem.IsLinux()) return false;
+        foreach (var line in File.ReadLines("/proc/self/status"))
+            if (line.StartsWith("SigIgn:", StringComparison.Ordinal))
+                return (Convert.ToUInt64(line["SigIgn:".Length..].Trim(), 16) & (1UL << (signal - 1))) != 0;
+        return false;
     }
 
     [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
