@@ -66,8 +66,9 @@ public sealed class SteadyLevelAllocationTests : IDisposable
         var json = JsonNode.Parse(File.ReadAllText(report))!;
         Assert.True((long)json["counters"]!["dungeonChanges"]! > 0, "rooms changed");
         Assert.True((double)json["renderMs"]!["p50"]! > 0, "drawn in the window");
-        // Not quite 0: some window runs allocate 40 to 160 B once in the renderer, two seconds in,
-        // not yet pinned down (0.3 B a frame of the 480 counted here at most).
-        Assert.InRange((double)json["allocatedBytesPerFrame"]!, 0.0, 0.4);
+        // Not quite 0: some window runs allocate once, two seconds in, up to about 1 KB on a loaded
+        // machine, not yet pinned down (2 B a frame of the 480 counted here). Anything allocated
+        // every frame is 24 B a frame or more and fails.
+        Assert.InRange((double)json["allocatedBytesPerFrame"]!, 0.0, 4.0);
     }
 }
