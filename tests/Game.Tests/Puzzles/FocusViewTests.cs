@@ -43,6 +43,58 @@ public sealed class FocusViewTests : IDisposable
         Assert.InRange((lo.X + hi.X) / 2, -0.05f, 0.05f);
     }
 
+    [Theory]
+    [InlineData("Digicode")]
+    [InlineData("Levers")]
+    [InlineData("Pipes")]
+    [InlineData("Sliding")]
+    [InlineData("Cylinders")]
+    public void The_state_badge_is_in_plain_sight_of_the_focus_view(string name)
+    {
+        using var g = new GameHost(seed: 3, dataDir: _dir);
+        g.Play(PuzzleGalleryScene.Name, 1, frames: 2);
+        var p = SceneObject.FindComponents<PuzzleType>().Single(x => x.SceneObject.Name == name);
+        var eye = p.cameraUseForFocus!.Transform.Position;
+        var badge = p.Transform.Find(conditionsToAccessThePuzzle_Vx.StateSpriteName)!.GetComponent<SpriteRenderer>()!;
+        var half = new Vector2(badge.Sprite!.Rect.Z, badge.Sprite.Rect.W) / badge.Sprite.PixelsPerUnit / 2 * 0.8f;
+        var m = badge.Transform.LocalToWorld;
+        // its middle and the middles of its edges (a round badge: the corners are empty)
+        var aims = new[] { Vector3.Zero, new(-half.X, 0, 0), new(half.X, 0, 0), new(0, -half.Y, 0), new(0, half.Y, 0) }
+            .Select(v => Vector3.Transform(v, m)).ToArray();
+        foreach (var r in p.SceneObject.GetComponentsInChildren<MeshRenderer>(true))
+        {
+            if (r.Mesh is null || !r.SceneObject.ActiveInHierarchy) continue;
+            var b = r.Mesh.Bounds;
+            var toLocal = r.Transform.WorldToLocal;
+            foreach (var aim in aims)
+                Assert.False(SegmentHitsBox(Vector3.Transform(eye, toLocal), Vector3.Transform(aim, toLocal), b.Min, b.Max),
+                    $"{name}: {r.SceneObject.Name} hides the state badge");
+        }
+    }
+
+    // Slab test over the part of the segment short of its end (what stands right behind the badge
+    // does not hide it).
+    private static bool SegmentHitsBox(Vector3 from, Vector3 to, Vector3 min, Vector3 max)
+    {
+        float t0 = 0, t1 = 0.98f;
+        var d = to - from;
+        for (int axis = 0; axis < 3; axis++)
+        {
+            float o = from[axis], v = d[axis], lo = min[axis], hi = max[axis];
+            if (MathF.Abs(v) < 1e-9f)
+            {
+                if (o < lo || o > hi) return false;
+                continue;
+            }
+            float a = (lo - o) / v, c = (hi - o) / v;
+            if (a > c) (a, c) = (c, a);
+            t0 = MathF.Max(t0, a);
+            t1 = MathF.Min(t1, c);
+            if (t0 > t1) return false;
+        }
+        return true;
+    }
+
     [Fact]
     public void A_lever_knob_stays_between_the_panel_rails_at_every_notch()
     {

@@ -63,6 +63,11 @@ public static class CylinderProp
         }, PuzzleLooks.Enamel("LockBox", new Color(0.32f, 0.07f, 0.06f)), PuzzleLooks.Enamel("LockLips", new Color(0.3f, 0.08f, 0.07f)),
             PuzzleLooks.Glow("Pointer", new Color(0.9f, 0.75f, 0.3f), new Color(0.35f, 0.25f, 0.05f)), PuzzleLooks.Brass);
 
+        // The badge stands level with the case's front: behind it, the case's end cheek hid part of
+        // it from the focus view.
+        var badge = root.Find(conditionsToAccessThePuzzle_Vx.StateSpriteName)!;
+        badge.LocalPosition = badge.LocalPosition with { Z = depth + 0.004f };
+
         int step = p.Step;
         for (int n = 0; n < count; n++)
         {
