@@ -5,17 +5,14 @@ public sealed class FocusViewTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("gallery-focus-").FullName;
 
+    public static TheoryData<string> Types => new() { "Digicode", "Levers", "Pipes", "Sliding", "Cylinders" };
+
     public void Dispose()
     {
         try { Directory.Delete(_dir, true); } catch (IOException) { }
     }
 
-    [Theory]
-    [InlineData("Digicode")]
-    [InlineData("Levers")]
-    [InlineData("Pipes")]
-    [InlineData("Sliding")]
-    [InlineData("Cylinders")]
+    [Theory, MemberData(nameof(Types))]
     public void The_focus_view_frames_the_whole_prop_large(string name)
     {
         using var g = new GameHost(seed: 3, dataDir: _dir);
@@ -43,12 +40,7 @@ public sealed class FocusViewTests : IDisposable
         Assert.InRange((lo.X + hi.X) / 2, -0.05f, 0.05f);
     }
 
-    [Theory]
-    [InlineData("Digicode")]
-    [InlineData("Levers")]
-    [InlineData("Pipes")]
-    [InlineData("Sliding")]
-    [InlineData("Cylinders")]
+    [Theory, MemberData(nameof(Types))]
     public void The_state_badge_is_in_plain_sight_of_the_focus_view(string name)
     {
         using var g = new GameHost(seed: 3, dataDir: _dir);
