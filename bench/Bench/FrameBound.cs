@@ -187,6 +187,19 @@ public static class FrameBound
         return host;
     }
 
+    // The game's window on the Level. Its clock steps as the bare loop's does, so both see the same
+    // lamps (flickers, power cuts) at the same frame, however long frames take here.
+    private static int RunLevelWindow(EngineHost host, int frames, Action afterFrame) =>
+        DesktopApp.Run(host, () => host.LoadSceneNow("Level"), new DesktopSettings
+        {
+            Width = Width,
+            Height = Height,
+            VSync = false,
+            FixedFrameTime = StepSeconds,
+            Frames = frames,
+            AfterFrame = afterFrame,
+        });
+
     private static int RunChild(string kind, Options o)
     {
         var samples = new List<double>(o.Frames);
@@ -197,27 +210,19 @@ public static class FrameBound
         if (kind == "still")
         {
             int n = 0;
-            int code = DesktopApp.Run(host, () => host.LoadSceneNow("Level"), new DesktopSettings
+            int code = RunLevelWindow(host, o.Warmup, () =>
             {
-                Width = Width,
-                Height = Height,
-                VSync = false,
-                FixedFrameTime = StepSeconds,
-                Frames = o.Warmup,
-                AfterFrame = () =>
+                if (++n == 2) renderer = GlRendererName();
+                if (n != o.Warmup) return;
+                var draw = host.Renderer!;
+                me.Refresh();
+                cpuStart = me.TotalProcessorTime;
+                for (int i = 0; i < o.Frames; i++)
                 {
-                    if (++n == 2) renderer = GlRendererName();
-                    if (n != o.Warmup) return;
-                    var draw = host.Renderer!;
-                    me.Refresh();
-                    cpuStart = me.TotalProcessorTime;
-                    for (int i = 0; i < o.Frames; i++)
-                    {
-                        long start = Stopwatch.GetTimestamp();
-                        draw.Render(host);
-                        samples.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
-                    }
-                },
+                    long start = Stopwatch.GetTimestamp();
+                    draw.Render(host);
+                    samples.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+                }
             });
             if (code != 0) return code;
         }
@@ -225,22 +230,12 @@ public static class FrameBound
         {
             int n = 0;
             // The game's own window loop, renderer and interface; the player stands at the level's start.
-            int code = DesktopApp.Run(host, () => host.LoadSceneNow("Level"), new DesktopSettings
+            int code = RunLevelWindow(host, o.Warmup + o.Frames + 1, () =>
             {
-                Width = Width,
-                Height = Height,
-                VSync = false,
-                // The level's clock steps as the bare loop's does, so both see the same lamps
-                // (flickers, power cuts) at the same frame, however long frames take here.
-                FixedFrameTime = StepSeconds,
-                Frames = o.Warmup + o.Frames + 1,
-                AfterFrame = () =>
-                {
-                    // LastFrameMs is the previous frame, start to start.
-                    if (++n > o.Warmup + 1) samples.Add(host.LastFrameMs);
-                    if (n == o.Warmup + 1) { me.Refresh(); cpuStart = me.TotalProcessorTime; }
-                    if (n == 2) renderer = GlRendererName();
-                },
+                // LastFrameMs is the previous frame, start to start.
+                if (++n > o.Warmup + 1) samples.Add(host.LastFrameMs);
+                if (n == o.Warmup + 1) { me.Refresh(); cpuStart = me.TotalProcessorTime; }
+                if (n == 2) renderer = GlRendererName();
             });
             if (code != 0) return code;
         }
@@ -306,7 +301,8 @@ internal sealed class LevelView
         var cam = Camera.Main ?? throw new InvalidOperationException("The level has no main camera.");
         var view = new LevelView { Camera = cam };
         var proj = GlMath.Perspective(cam.FieldOfView, 1280f / 720f, cam.NearClip, cam.FarClip);
-        var planes = Frustum.Planes(GlMath.View(cam.Transform.WorldToLocal) * proj);
+        var planes = new Vector4[6];
+        Frustum.Extract(GlMath.View(cam.Transform.WorldToLocal) * proj, planes);
         void Walk(SceneObject o)
         {
             if (!o.ActiveInHierarchy) return;
@@ -495,30 +491,5 @@ internal sealed unsafe class BareLoop : IDisposable
         _gpu.Dispose();
         Raylib.UnloadShader(_shader);
         Raylib.MemFree(_material.Maps);
-    }
-}
-
-/// <summary>View-frustum planes and the box test the renderer uses.</summary>
-internal static class Frustum
-{
-    public static Vector4[] Planes(Matrix4x4 m)
-    {
-        var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
-        var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
-        var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
-        var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
-        return [c4 + c1, c4 - c1, c4 + c2, c4 - c2, c4 + c3, c4 - c3];
-    }
-
-    public static bool Visible(Vector4[] planes, Bounds b)
-    {
-        var e = b.Extents;
-        foreach (var p in planes)
-        {
-            var n = new Vector3(p.X, p.Y, p.Z);
-            float r = MathF.Abs(n.X) * e.X + MathF.Abs(n.Y) * e.Y + MathF.Abs(n.Z) * e.Z;
-            if (Vector3.Dot(n, b.Center) + p.W < -r) return false;
-        }
-        return true;
     }
 }

@@ -35,3 +35,32 @@ public static class GlMath
     /// <summary>A mirrored model matrix turns its triangles' winding around.</summary>
     public static bool Mirrors(in Matrix4x4 model) => model.GetDeterminant() < 0;
 }
+
+/// <summary>View-frustum planes of a view-projection matrix and the box test against them.</summary>
+public static class Frustum
+{
+    /// <summary>Writes the six planes (left, right, bottom, top, near, far) of <paramref name="m"/> into <paramref name="planes"/>.</summary>
+    public static void Extract(Matrix4x4 m, Span<Vector4> planes)
+    {
+        var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
+        var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
+        var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
+        var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
+        planes[0] = c4 + c1; planes[1] = c4 - c1;
+        planes[2] = c4 + c2; planes[3] = c4 - c2;
+        planes[4] = c4 + c3; planes[5] = c4 - c3;
+    }
+
+    /// <summary>False only when the box lies wholly outside one of the planes.</summary>
+    public static bool Visible(ReadOnlySpan<Vector4> planes, Bounds b)
+    {
+        var e = b.Extents;
+        foreach (var p in planes)
+        {
+            var n = new Vector3(p.X, p.Y, p.Z);
+            float r = MathF.Abs(n.X) * e.X + MathF.Abs(n.Y) * e.Y + MathF.Abs(n.Z) * e.Z;
+            if (Vector3.Dot(n, b.Center) + p.W < -r) return false;
+        }
+        return true;
+    }
+}

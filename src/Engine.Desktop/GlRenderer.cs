@@ -247,7 +247,7 @@ public sealed unsafe class GlRenderer : IRenderer, IDisposable
         float aspect = width / MathF.Max(1f, height);
         var proj = GlMath.Perspective(cam.FieldOfView, aspect, MathF.Max(cam.NearClip, 1e-4f), MathF.Max(cam.FarClip, cam.NearClip + 1e-3f));
         var view = GlMath.View(cam.Transform.WorldToLocal);
-        ExtractPlanes(view * proj);
+        Frustum.Extract(view * proj, _planes);
         var eye = cam.Transform.Position;
 
         _opaque.Clear();
@@ -257,7 +257,7 @@ public sealed unsafe class GlRenderer : IRenderer, IDisposable
             var r = _renderers[i];
             if ((cam.CullingMask & (1 << r.SceneObject.Layer)) == 0) continue;
             var b = _bounds[i];
-            if (!Visible(b)) continue;
+            if (!Frustum.Visible(_planes, b)) continue;
             float dist = Vector3.DistanceSquared(eye, b.Center);
             // Opaque draws go nearest first by the nearest point of their bounds: a room's own walls
             // come before what lies behind them, which the depth test then rejects before shading.
@@ -474,31 +474,6 @@ public sealed unsafe class GlRenderer : IRenderer, IDisposable
         _ => (normalMapped ? ShaderSource.NormalMap : 0) | (emissionMapped ? ShaderSource.EmissionMap : 0)
             | (_settings.AirGlow ? ShaderSource.AirGlow : 0),
     };
-
-    // ---- culling ----
-
-    private void ExtractPlanes(Matrix4x4 m)
-    {
-        var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
-        var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
-        var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
-        var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
-        _planes[0] = c4 + c1; _planes[1] = c4 - c1;
-        _planes[2] = c4 + c2; _planes[3] = c4 - c2;
-        _planes[4] = c4 + c3; _planes[5] = c4 - c3;
-    }
-
-    private bool Visible(Bounds b)
-    {
-        var e = b.Extents;
-        foreach (var p in _planes)
-        {
-            var n = new Vector3(p.X, p.Y, p.Z);
-            float r = MathF.Abs(n.X) * e.X + MathF.Abs(n.Y) * e.Y + MathF.Abs(n.Z) * e.Z;
-            if (Vector3.Dot(n, b.Center) + p.W < -r) return false;
-        }
-        return true;
-    }
 
     /// <summary>Linear colour to display bytes (the same gamma the shader writes).</summary>
     internal static RlColor Encode(Color c)
