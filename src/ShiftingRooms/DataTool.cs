@@ -159,13 +159,17 @@ internal static partial class DataTool
         return assets;
     }
 
-    /// <summary>The preference file, or null when there is none; an unreadable one throws <see cref="MalformedInput"/> naming it.</summary>
-    private static PreferenceStore? ReadPrefs(Context c)
+    /// <summary>
+    /// The preference file, or null when there is none; an unreadable one throws <see cref="MalformedInput"/>
+    /// naming it. Entries the game would leave out are left out here too and listed in <paramref name="dropped"/>.
+    /// </summary>
+    private static PreferenceStore? ReadPrefs(Context c, out IReadOnlyList<string> dropped)
     {
+        dropped = [];
         if (c.Folder.KindOf(PreferenceStore.FileName) == FileKind.Missing) return null;
         string path = c.Folder.PathOf(PreferenceStore.FileName);
         var prefs = new PreferenceStore();
-        try { prefs.FromJson(c.Folder.ReadAllText(PreferenceStore.FileName, PreferenceStore.MaxFileBytes)); }
+        try { dropped = prefs.FromJson(c.Folder.ReadAllText(PreferenceStore.FileName, PreferenceStore.MaxFileBytes)); }
         catch (FormatException e) { throw new MalformedInput($"{path}: {e.Message}"); }
         catch (RefusedFileException e) { throw new MalformedInput(e.Message); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { throw new MalformedInput($"{path}: cannot be read ({e.Message})"); }
@@ -188,7 +192,8 @@ internal static partial class DataTool
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { throw new MalformedInput($"{c.Folder.PathOf(file)}: cannot be read ({e.Message})"); }
     }
 
-    private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
+    // Printed for people and read back by import, never put in a page: quotes and accents stay as they are.
+    private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
     /// <summary>A scene record's entries in list order: each state ends with ":", so the piece after the last is not one.</summary>
     private static JsonArray RecordFields(string? record)
@@ -221,7 +226,16 @@ internal static partial class DataTool
 
         JsonNode? preferences;
         PreferenceStore? store = null;
-        try { preferences = (store = ReadPrefs(c)) is { } prefs ? JsonNode.Parse(prefs.ToJson()) : null; }
+        try
+        {
+            preferences = (store = ReadPrefs(c, out var dropped)) is { } prefs ? JsonNode.Parse(prefs.ToJson()) : null;
+            if (dropped.Count > 0)
+            {
+                string problem = $"{c.Folder.PathOf(PreferenceStore.FileName)}: {PreferenceStore.DescribeDropped(dropped)}. The game starts those settings from their defaults, keeps the other entries and keeps the file as it is aside.";
+                problems.Add(problem);
+                preferences!["dropped"] = new JsonArray([.. dropped.Select(d => (JsonNode?)JsonValue.Create(d))]);
+            }
+        }
         catch (MalformedInput e)
         {
             problems.Add(e.Message);
@@ -448,7 +462,8 @@ internal static partial class DataTool
         // An unreadable preference file holds no flag to keep: it is kept aside, as the game keeps it.
         PreferenceStore? prefs = null;
         string? prefsProblem = null;
-        try { prefs = ReadPrefs(c); }
+        IReadOnlyList<string> prefsDropped = [];
+        try { prefs = ReadPrefs(c, out prefsDropped); }
         catch (MalformedInput e) { prefsProblem = e.Message; }
         string tutorialKey = c.Settings.TutorialSavePath;
         var prefKeys = prefs is null ? [] : new[] { tutorialKey, "Completion" }.Where(prefs.HasKey)
@@ -473,6 +488,8 @@ internal static partial class DataTool
         {
             var listed = problem is null ? what : what.Prepend($"the unreadable {c.SaveFile}, kept aside as {c.SaveFile}.corrupt-<date>");
             if (prefsProblem is not null) listed = listed.Append($"the unreadable {PreferenceStore.FileName}, kept aside as {PreferenceStore.FileName}.corrupt-<date>");
+            else if (prefsDropped.Count > 0 && prefKeys.Count > 0)
+                listed = listed.Append($"{PreferenceStore.FileName} as it is, kept aside as {PreferenceStore.FileName}.corrupt-<date> for its unreadable entries");
             c.Output.Write($"Delete the saved progress in {c.Folder.Path} ({string.Join(", ", listed)})? [y/N] ");
             c.Output.Flush();
             var answer = Input.ReadLine()?.Trim();
@@ -504,13 +521,28 @@ internal static partial class DataTool
             c.Output.WriteLine($"Could not read {prefsProblem}; kept it as {c.Folder.PathOf(kept)}.");
         }
         foreach (var f in files) c.Folder.Delete(f);
+        bool blocked = false;
         if (prefKeys.Count > 0)
         {
+            // Opened as the game opens it: a file with unreadable entries goes aside and the rest is rewritten.
             var store = new PreferenceStore(c.Folder);
-            foreach (var k in prefKeys) store.DeleteKey(k);
-            store.Save();
+            if (store.DroppedEntries.Count > 0)
+                c.Output.WriteLine(store.KeptAsideFile is { } kept
+                    ? $"In {PreferenceStore.FileName}, {PreferenceStore.DescribeDropped(store.DroppedEntries)}; kept the file as it was as {c.Folder.PathOf(kept)}."
+                    : $"In {PreferenceStore.FileName}, {PreferenceStore.DescribeDropped(store.DroppedEntries)}; the file could not be moved aside, so it was left as it is.");
+            if (store.SaveBlocked)
+            {
+                c.Error.WriteLine($"The preferences {string.Join(", ", prefKeys.Select(k => $"\"{k}\""))} were not deleted: {c.Folder.PathOf(PreferenceStore.FileName)} is not written over while it cannot be kept aside.");
+                what.RemoveAll(w => w.StartsWith("preference \"", StringComparison.Ordinal));
+                blocked = true;
+            }
+            else
+            {
+                foreach (var k in prefKeys) store.DeleteKey(k);
+                store.Save();
+            }
         }
         if (what.Count > 0) c.Output.WriteLine($"Deleted {string.Join(", ", what)}.");
-        return 0;
+        return blocked ? Failed : 0;
     }
 }

@@ -48,12 +48,10 @@ public class PersistenceTests
     [Theory]
     [InlineData("{ not json")]
     [InlineData("[1, 2]")]
-    [InlineData("{\"int\": {\"a\": \"x\"}}")]
-    [InlineData("{\"float\": {\"a\": true}}")]
-    [InlineData("{\"colour\": {}}")]
-    [InlineData("{\"string\": {\"a\": \"\\ud800\"}}")]
-    [InlineData("{\"int\": {\"a\": 1, \"a\": 2}}")]
-    [InlineData("{\"int\": {\"b\": 1}, \"int\": {}}")]
+    [InlineData("\"a\"")]
+    [InlineData("{\"int\": {\"a\": 1}")]
+    [InlineData("{\"int\": {\"a\": 1}} {}")]
+    [InlineData("{\"int\": {\"a\": 1,}}")]
     public void ACorruptPreferenceFileIsKeptAsideAndTheStoreStartsEmpty(string content)
     {
         using var d = new TempDir();
@@ -70,6 +68,64 @@ public class PersistenceTests
     }
 
     /// <summary>
+    /// A preference document with damaged entries: what the store keeps, and the faults it names
+    /// (one word of each, in order). Nothing named: the file is read as it stands and left alone.
+    /// </summary>
+    public static TheoryData<string, string[], string[]> DamagedEntries => new()
+    {
+        { """{"int": {"MasterVolume": "loud", "Shadows": 2}, "float": {"Music": 0.5}}""", ["int.Shadows=2", "float.Music=0.5"], ["int.MasterVolume"] },
+        { """{"float": {"a": true, "b": 1, "c": null, "d": "NaN", "e": "loud"}}""", ["float.b=1", "float.d=NaN"], ["float.a", "float.c", "float.e"] },
+        { """{"int": {"a": 1.5, "b": 3000000000, "c": [1, {"x": 2}], "d": {"e": 1}, "f": -7}}""", ["int.f=-7"], ["int.a", "int.b", "int.c", "int.d"] },
+        { """{"string": {"a": "\ud800", "b": "ok", "c": 4}}""", ["string.b=ok"], ["string.a", "string.c"] },
+        { """{"string": {"\udc00": "x", "k": "v"}}""", ["string.k=v"], ["\\udc00"] },
+        { """{"colour": {"x": 1}, "int": {"a": 1}, "sound": 3}""", ["int.a=1"], ["colour", "sound"] },
+        { """{"int": 5, "string": {"s": "x"}}""", ["string.s=x"], ["'int'"] },
+        { """{"int": {"a": 1, "a": 2}}""", ["int.a=2"], ["int.a"] },
+        { """{"int": {"b": 1}, "int": {"c": 2}}""", ["int.b=1", "int.c=2"], [] },
+        { """{"int": {}, "float": {}, "string": {}}""", [], [] },
+    };
+
+    [Theory, MemberData(nameof(DamagedEntries))]
+    public void OnlyTheUnreadableEntriesOfAPreferenceFileAreDropped(string content, string[] kept, string[] named)
+    {
+        using var d = new TempDir();
+        File.WriteAllText(d.File("prefs.json"), content);
+        using (var h = Host(d))
+        {
+            Assert.Equal(kept.Order(StringComparer.Ordinal), Entries(h.Prefs));
+            Assert.Equal(named.Length, h.Prefs.DroppedEntries.Count);
+            for (int i = 0; i < named.Length; i++) Assert.Contains(named[i], h.Prefs.DroppedEntries[i], StringComparison.Ordinal);
+            Assert.Equal(named.Length > 0, Prefs.UnreadableNotice);
+            var errors = h.Console.Entries.Where(e => e.Level == LogLevel.Error).ToList();
+            if (named.Length == 0)
+            {
+                Assert.Empty(errors);
+                Assert.Null(Prefs.KeptAsideFile);
+                Assert.Equal(content, File.ReadAllText(d.File("prefs.json")));
+                return;
+            }
+            // One line names every fault and where the file went; the file itself is kept whole.
+            var line = Assert.Single(errors).Message;
+            foreach (var n in named) Assert.Contains(n, line, StringComparison.Ordinal);
+            Assert.Contains(Prefs.KeptAsideFile!, line, StringComparison.Ordinal);
+            Assert.Equal(content, File.ReadAllText(d.File(Prefs.KeptAsideFile!)));
+        }
+        // What was kept is on disk before anything else is saved, and reads back clean.
+        var again = new PreferenceStore();
+        Assert.Empty(again.FromJson(File.ReadAllText(d.File("prefs.json"))));
+        Assert.Equal(kept.Order(StringComparer.Ordinal), Entries(again));
+        using var h2 = Host(d);
+        Assert.False(Prefs.UnreadableNotice);
+        Assert.Single(Directory.GetFiles(d.Path, "prefs.json.corrupt-*"));
+    }
+
+    private static IEnumerable<string> Entries(PreferenceStore s) =>
+        s.Ints.Select(p => $"int.{p.Key}={p.Value}")
+            .Concat(s.Floats.Select(p => $"float.{p.Key}={p.Value.ToString(System.Globalization.CultureInfo.InvariantCulture)}"))
+            .Concat(s.Strings.Select(p => $"string.{p.Key}={p.Value}"))
+            .Order(StringComparer.Ordinal);
+
+    /// <summary>
     /// What the store tells of the file found at start ("good": readable; "corrupt": kept aside;
     /// "stuck": corrupt and every name it could be kept as is taken, so it must never be written over).
     /// </summary>
@@ -77,18 +133,24 @@ public class PersistenceTests
     [InlineData("good")]
     [InlineData("corrupt")]
     [InlineData("stuck")]
+    [InlineData("partly")]
+    [InlineData("partly stuck")]
     public void AnUnreadablePreferenceFileIsToldUntilDismissed(string found)
     {
         using var d = new TempDir();
-        string content = found == "good" ? "{\"int\": {\"a\": 1}}" : "{ not json";
+        bool partly = found.StartsWith("partly", StringComparison.Ordinal);
+        string content = found == "good" ? "{\"int\": {\"a\": 1}}" : partly ? "{\"int\": {\"a\": \"x\", \"c\": 3}}" : "{ not json";
         File.WriteAllText(d.File("prefs.json"), content);
-        if (found == "stuck")
+        if (found.EndsWith("stuck", StringComparison.Ordinal))
             for (int s = -5; s < 60; s++)
                 Directory.CreateDirectory(d.File("prefs.json.corrupt-" + DateTime.UtcNow.AddSeconds(s).ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture)));
         using var h = Host(d);
+        bool stuck = found.EndsWith("stuck", StringComparison.Ordinal);
         Assert.Equal(found != "good", Prefs.UnreadableNotice);
-        Assert.Equal(found == "stuck", Prefs.SaveBlocked);
-        if (found == "corrupt")
+        Assert.Equal(stuck, Prefs.SaveBlocked);
+        Assert.Equal(partly ? 3 : 0, Prefs.GetInt("c"));
+        Assert.Equal(partly ? 1 : 0, Prefs.DroppedEntries.Count);
+        if (found is "corrupt" or "partly")
         {
             Assert.StartsWith("prefs.json.corrupt-", Prefs.KeptAsideFile, StringComparison.Ordinal);
             Assert.Equal(content, File.ReadAllText(d.File(Prefs.KeptAsideFile!)));
@@ -96,15 +158,16 @@ public class PersistenceTests
         else Assert.Null(Prefs.KeptAsideFile);
         Prefs.SetInt("b", 2);
         Prefs.Save();
-        Assert.Equal(found == "stuck", File.ReadAllText(d.File("prefs.json")) == content);
+        Assert.Equal(stuck, File.ReadAllText(d.File("prefs.json")) == content);
         Prefs.DismissUnreadableNotice();
         Assert.False(Prefs.UnreadableNotice);
-        Assert.Equal(found == "stuck", Prefs.SaveBlocked);
+        Assert.Equal(stuck, Prefs.SaveBlocked);
     }
 
     /// <summary>
     /// Generated damage to a prefs.json (characters changed, cut or inserted): a start never throws,
-    /// and the file is either read as it stands or kept aside byte for byte, the store then empty.
+    /// and the file is either read as it stands or kept aside byte for byte, the store then empty
+    /// or, when only entries were dropped, holding what the rewritten file holds.
     /// </summary>
     [Fact]
     public void GeneratedPreferenceFilesAreReadOrKeptAside()
@@ -131,7 +194,13 @@ public class PersistenceTests
             if (Prefs.KeptAsideFile is { } aside)
             {
                 Assert.Equal(bytes, File.ReadAllBytes(d.File(aside)));
-                Assert.Equal(0, h.Prefs.Ints.Count + h.Prefs.Floats.Count + h.Prefs.Strings.Count);
+                if (h.Prefs.DroppedEntries.Count == 0) Assert.Equal(0, h.Prefs.Ints.Count + h.Prefs.Floats.Count + h.Prefs.Strings.Count);
+                else
+                {
+                    var written = new PreferenceStore();
+                    Assert.Empty(written.FromJson(File.ReadAllText(d.File("prefs.json"))));
+                    Assert.Equal(Entries(h.Prefs), Entries(written));
+                }
             }
             else
             {

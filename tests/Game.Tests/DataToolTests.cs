@@ -126,8 +126,9 @@ public sealed class DataToolTests : IDisposable
     /// </summary>
     public static TheoryData<string, byte[], string, string> OutsideInputs => new()
     {
-        { "prefs.json", "{\"string\": {\"a\": \"\\ud800\"}}"u8.ToArray(), "show", "prefs.json: not JSON" },
-        { "prefs.json", "{\"int\": {\"a\": 1, \"a\": 2}}"u8.ToArray(), "show", "prefs.json: 'int.a' is repeated" },
+        { "prefs.json", "{\"string\": {\"a\": \"\\ud800\"}}"u8.ToArray(), "show", "prefs.json: 1 entry could not be read and was left out: 'string.a' is not a string" },
+        { "prefs.json", "{\"int\": {\"a\": 1}} {}"u8.ToArray(), "show", "prefs.json: not JSON" },
+        { "prefs.json", "[{\"int\": {}}]"u8.ToArray(), "show", "prefs.json: top level is not an object" },
         { "prefs.json", new byte[PreferenceStore.MaxFileBytes + 1], "show", "more than the 1 MB it can be" },
         { "0_Puzzles_1.dat", RecordWithMissingReference(), "show", "0_Puzzles_1.dat: not a serialised record object" },
         { "0_Puzzles_1.dat", RecordWithLengthMinusOne(), "show", "0_Puzzles_1.dat: not a serialised record object" },
@@ -200,16 +201,55 @@ public sealed class DataToolTests : IDisposable
     public void ResetWorksAroundAnUnreadablePreferenceFile()
     {
         Save(3, 40);
-        File.WriteAllText(Path.Combine(_dir, "prefs.json"), "{\"int\": {\"a\": 1, \"a\": 2}}");
+        File.WriteAllText(Path.Combine(_dir, "prefs.json"), "{\"int\": {\"a\": 1, \"a\": 2}");
         var (code, output, err) = Run("data", "reset", "--yes");
         Assert.True(code == 0, err);
         Assert.False(File.Exists(SavePath));
         Assert.False(File.Exists(Path.Combine(_dir, "prefs.json")));
         var kept = Assert.Single(Directory.GetFiles(_dir, "prefs.json.corrupt-*"));
-        Assert.Equal("{\"int\": {\"a\": 1, \"a\": 2}}", File.ReadAllText(kept));
+        Assert.Equal("{\"int\": {\"a\": 1, \"a\": 2}", File.ReadAllText(kept));
         Assert.Contains("kept it as " + kept, output);
         Assert.Empty(Directory.GetFiles(_dir, "company.dat.backup*"));
         Assert.False(File.Exists(SavePath + ".check"));
+    }
+
+    private const string PartlyBad = """{"int": {"_Tutorial": 1, "MasterVolume": "loud"}, "float": {"Music": 0.25}}""";
+
+    /// <summary>
+    /// A preference file with one bad entry: show prints the rest with the entry named (exit 2, as
+    /// for any damage, nothing written); reset goes through it as the game would, keeping the file
+    /// aside, deleting the tutorial flag and keeping the other settings.
+    /// </summary>
+    [Fact]
+    public void ThePreferenceToolsKeepWhatReadsOfAPartlyBadFile()
+    {
+        Save(3, 40);
+        string prefs = Path.Combine(_dir, "prefs.json");
+        File.WriteAllText(prefs, PartlyBad);
+        var before = Snapshot();
+        var (code, output, err) = Run("data", "show");
+        Assert.Equal(2, code);
+        Assert.Equal(before, Snapshot());
+        var show = JsonNode.Parse(output)!;
+        Assert.Equal(1, (int)show["preferences"]!["int"]!["_Tutorial"]!);
+        Assert.Null(show["preferences"]!["int"]!["MasterVolume"]);
+        Assert.Equal(0.25, (double)show["preferences"]!["float"]!["Music"]!);
+        Assert.Equal("'int.MasterVolume' is not an integer", (string)Assert.Single(show["preferences"]!["dropped"]!.AsArray())!);
+        Assert.Contains("prefs.json: 1 entry could not be read and was left out: 'int.MasterVolume' is not an integer", err);
+        Assert.Equal(3, ValueOf(show, "LastLevel"));
+
+        DataToolInput("y");
+        (code, output, err) = Run("data", "reset");
+        Assert.True(code == 0, err);
+        Assert.Contains("prefs.json as it is, kept aside as prefs.json.corrupt-<date> for its unreadable entries", output);
+        var kept = Assert.Single(Directory.GetFiles(_dir, "prefs.json.corrupt-*"));
+        Assert.Equal(PartlyBad, File.ReadAllText(kept));
+        Assert.Contains($"'int.MasterVolume' is not an integer; kept the file as it was as {kept}.", output);
+        var left = new Engine.PreferenceStore();
+        Assert.Empty(left.FromJson(File.ReadAllText(prefs)));
+        Assert.False(left.HasKey("_Tutorial"));
+        Assert.Equal(0.25f, left.GetFloat("Music"));
+        Assert.False(File.Exists(SavePath));
     }
 
     private const string Good = """{"_ints": [{"Key": "LastLevel", "Value": 4}, {"Key": "PlayerExp", "Value": 50}]}""";

@@ -45,7 +45,8 @@ public class MainMenuTests
 
     /// <summary>
     /// The unreadable-file notice over the menu, by the save and the settings found at start ("none":
-    /// good ones; "corrupt": kept aside; "stuck": corrupt and every name it could be kept as is taken).
+    /// good ones; "corrupt": kept aside; "stuck": corrupt and every name it could be kept as is taken;
+    /// "partly": settings with one bad entry, the others kept).
     /// The dismissing key only dismisses; after it the menu plays, and a later visit shows nothing.
     /// </summary>
     [Theory]
@@ -59,13 +60,16 @@ public class MainMenuTests
     [InlineData("corrupt", "corrupt", Key.Return, "Your saved progress and settings could not be read.", "Progress: kept aside as company.dat.corrupt-")]
     [InlineData("corrupt", "corrupt", Key.Space, "Your saved progress and settings could not be read.", "Settings: kept aside as prefs.json.corrupt-")]
     [InlineData("stuck", "corrupt", Key.Return, "Your saved progress and settings could not be read.", "Progress: could not be moved aside, so it is not saved this run.")]
+    [InlineData("none", "partly", Key.Return, "Some of your settings could not be read.", "Master: back to the defaults; your other settings are kept.")]
+    [InlineData("corrupt", "partly", Key.Return, "Your saved progress and some settings could not be read.", "Settings: Master back to the defaults; the rest are kept.")]
     public void An_unreadable_file_is_told_over_the_menu_until_a_key_dismisses_it(string save, string prefs, Key dismiss, string? title, string? says)
     {
         string dir = Directory.CreateTempSubdirectory("menu-notice-").FullName;
         try
         {
             Spoil(dir, SaveManager.DefaultSavePath, save, [0x02, 0x55, 0x44, 0x00, 0x01]);
-            Spoil(dir, PreferenceStore.FileName, prefs, "{ not json"u8.ToArray());
+            Spoil(dir, PreferenceStore.FileName, prefs == "partly" ? "corrupt" : prefs,
+                prefs == "partly" ? """{"float": {"Master": "loud", "Music": 0.25}}"""u8.ToArray() : "{ not json"u8.ToArray());
             GameApp.ResetStatics();
             // The settings are only read from disk by a host that is not in memory.
             using var host = new EngineHost(new EngineOptions { InMemory = prefs == "none", EchoLog = false, DataDir = dir, Scenes = GameScenes.Create() });
@@ -86,6 +90,11 @@ public class MainMenuTests
                 Assert.Contains(says, text);
                 if (save == "corrupt" && prefs == "none") Assert.Contains($"{SaveManager.Instance!.KeptAsideFile} in {dir},", text);
                 if (prefs == "corrupt" && save == "none") Assert.Contains($"{Prefs.KeptAsideFile} in {dir},", text);
+                if (prefs == "partly")
+                {
+                    Assert.Equal(0.25f, Prefs.GetFloat("Music"));
+                    if (save == "none") Assert.Contains($"The file as it was is kept aside as {Prefs.KeptAsideFile} in {dir}.", text);
+                }
                 if (save != "none" && prefs != "none") Assert.Contains($"Both are in {dir}.", text);
                 host.Input.Tap(dismiss);
                 host.Frame(1f / 60);

@@ -22,7 +22,9 @@ public static class Prefs
     public static string? KeptAsideFile => Store.KeptAsideFile;
     /// <summary>True when an unreadable file could not be moved aside, so nothing is written over it this run.</summary>
     public static bool SaveBlocked => Store.SaveBlocked;
-    /// <summary>True from an unreadable file at start until the player has been told.</summary>
+    /// <summary>Entries of the file found at start that were left out while the rest were kept.</summary>
+    public static IReadOnlyList<string> DroppedEntries => Store.DroppedEntries;
+    /// <summary>True from an unreadable file (or entries of one) at start until the player has been told.</summary>
     public static bool UnreadableNotice => Store.UnreadableNotice;
     public static void DismissUnreadableNotice() => Store.DismissUnreadableNotice();
 }
@@ -30,7 +32,8 @@ public static class Prefs
 /// <summary>
 /// The preference store, one JSON file ("prefs.json") in the data folder with three maps
 /// ("int", "float", "string"). A key holds one kind at a time. Writes are atomic; an
-/// unreadable file is kept aside and the store starts empty.
+/// unreadable file is kept aside and the store starts empty; a file with some unreadable
+/// entries is kept aside too, and the store keeps the entries that read.
 /// </summary>
 public sealed class PreferenceStore
 {
@@ -85,11 +88,15 @@ public sealed class PreferenceStore
     private static JsonNode? FloatNode(float v) =>
         float.IsFinite(v) ? JsonValue.Create(v) : JsonValue.Create(v.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
-    /// <summary>Replaces the contents with a parsed document; throws <see cref="FormatException"/> on bad input.</summary>
-    public void FromJson(string json)
+    /// <summary>
+    /// Replaces the contents with a parsed document and returns the entries it had to leave out
+    /// (a value of the wrong kind, an unknown section), each described. A document that is not a
+    /// preference file at all (not JSON, not an object at the top) throws <see cref="FormatException"/>
+    /// and leaves the contents as they were.
+    /// </summary>
+    public IReadOnlyList<string> FromJson(string json)
     {
-        // A lone surrogate escape ("\ud800") or a repeated key is an unreadable file, not a crash.
-        try { FromJsonChecked(json); }
+        try { return FromJsonChecked(json); }
         catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException)
         {
             throw new FormatException($"not JSON: {e.Message}", e);
@@ -97,37 +104,48 @@ public sealed class PreferenceStore
     }
 
     // Read as a stream of tokens: a document tree of many small keys took some 25 times the
-    // file's size; the maps alone take a few times.
-    private void FromJsonChecked(string json)
+    // file's size; the maps alone take a few times. One bad entry costs only itself: a volume
+    // typed by hand as "loud" should not take every other setting with it.
+    private List<string> FromJsonChecked(string json)
     {
         var bytes = System.Text.Encoding.UTF8.GetBytes(json);
         var r = new Utf8JsonReader(bytes, new JsonReaderOptions { MaxDepth = 16 });
         var ints = new Dictionary<string, int>(StringComparer.Ordinal);
         var floats = new Dictionary<string, float>(StringComparer.Ordinal);
         var strings = new Dictionary<string, string>(StringComparer.Ordinal);
-        var sections = new HashSet<string>(StringComparer.Ordinal);
+        var dropped = new List<string>();
         if (!r.Read() || r.TokenType != JsonTokenType.StartObject) throw new FormatException("top level is not an object");
         while (r.Read() && r.TokenType != JsonTokenType.EndObject)
         {
-            string section = r.GetString()!;
-            if (section is not ("int" or "float" or "string")) throw new FormatException($"unknown section '{section}'");
-            if (!sections.Add(section)) throw new FormatException($"section '{section}' is repeated");
+            string section = NameOf(ref r, out bool sectionReadable);
             r.Read();
-            if (r.TokenType != JsonTokenType.StartObject) throw new FormatException($"'{section}' is not an object");
+            if (!sectionReadable || section is not ("int" or "float" or "string"))
+            {
+                dropped.Add($"unknown section '{section}'");
+                r.Skip();
+                continue;
+            }
+            if (r.TokenType != JsonTokenType.StartObject)
+            {
+                dropped.Add($"'{section}' is not an object");
+                r.Skip();
+                continue;
+            }
             while (r.Read() && r.TokenType != JsonTokenType.EndObject)
             {
-                string key = r.GetString()!;
+                string key = NameOf(ref r, out bool keyReadable);
                 r.Read();
-                bool added = section switch
-                {
-                    "int" => r.TokenType == JsonTokenType.Number && r.TryGetInt32(out int i)
-                        ? ints.TryAdd(key, i) : throw new FormatException($"'int.{key}' is not an integer"),
-                    "float" => TryReadFloat(ref r, out float f)
-                        ? floats.TryAdd(key, f) : throw new FormatException($"'float.{key}' is not a number"),
-                    _ => r.TokenType == JsonTokenType.String
-                        ? strings.TryAdd(key, r.GetString()!) : throw new FormatException($"'string.{key}' is not a string"),
-                };
-                if (!added) throw new FormatException($"'{section}.{key}' is repeated");
+                string entry = $"'{section}.{key}'";
+                string? fault = !keyReadable ? $"{entry} has a name that is not text"
+                    : section switch
+                    {
+                        "int" => r.TokenType == JsonTokenType.Number && r.TryGetInt32(out int i)
+                            ? Put(ints, key, i, entry) : $"{entry} is not an integer",
+                        "float" => TryReadFloat(ref r, out float f) ? Put(floats, key, f, entry) : $"{entry} is not a number",
+                        _ => TryReadString(ref r, out string? text) ? Put(strings, key, text!, entry) : $"{entry} is not a string",
+                    };
+                if (fault is not null) dropped.Add(fault);
+                r.Skip();
             }
         }
         if (r.Read()) throw new FormatException("text after the top-level object");
@@ -135,13 +153,51 @@ public sealed class PreferenceStore
         foreach (var p in ints) _ints[p.Key] = p.Value;
         foreach (var p in floats) _floats[p.Key] = p.Value;
         foreach (var p in strings) _strings[p.Key] = p.Value;
+        return dropped;
     }
+
+    // A key given twice keeps the later value, as most readers of hand-edited JSON do.
+    private static string? Put<T>(Dictionary<string, T> map, string key, T value, string entry)
+    {
+        bool repeated = map.ContainsKey(key);
+        map[key] = value;
+        return repeated ? $"{entry} is repeated (the last one is kept)" : null;
+    }
+
+    // A lone surrogate escape ("\ud800") is valid JSON but not text: the entry is named as written.
+    private static string NameOf(ref Utf8JsonReader r, out bool readable)
+    {
+        try { readable = true; return r.GetString()!; }
+        catch (InvalidOperationException)
+        {
+            readable = false;
+            return System.Text.Encoding.UTF8.GetString(r.ValueSpan);
+        }
+    }
+
+    private static bool TryReadString(ref Utf8JsonReader r, out string? text)
+    {
+        text = null;
+        if (r.TokenType != JsonTokenType.String) return false;
+        try { text = r.GetString()!; return true; }
+        catch (InvalidOperationException) { return false; }
+    }
+
+    /// <summary>One sentence naming entries a read left out, for the log and the tools.</summary>
+    public static string DescribeDropped(IReadOnlyList<string> dropped) =>
+        (dropped.Count == 1 ? "1 entry could not be read and was left out" : $"{dropped.Count} entries could not be read and were left out")
+        + $": {string.Join("; ", dropped)}";
 
     private static bool TryReadFloat(ref Utf8JsonReader r, out float f)
     {
         if (r.TokenType == JsonTokenType.Number && r.TryGetDouble(out double d)) { f = (float)d; return true; }
-        if (r.TokenType == JsonTokenType.String && r.GetString() is "NaN" or "Infinity" or "-Infinity")
-            return float.TryParse(r.GetString(), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out f);
+        if (r.TokenType == JsonTokenType.String)
+        {
+            f = r.ValueTextEquals("NaN"u8) ? float.NaN
+                : r.ValueTextEquals("Infinity"u8) ? float.PositiveInfinity
+                : r.ValueTextEquals("-Infinity"u8) ? float.NegativeInfinity : 0;
+            return f != 0;
+        }
         f = 0;
         return false;
     }
@@ -154,7 +210,8 @@ public sealed class PreferenceStore
         string? problem = null;
         try
         {
-            FromJson(_folder.ReadAllText(FileName, MaxFileBytes));
+            var dropped = FromJson(_folder.ReadAllText(FileName, MaxFileBytes));
+            if (dropped.Count > 0) KeepReadableEntries(dropped, log);
             return;
         }
         catch (RefusedFileException e) when (e.Refusal != FileRefusal.TooLarge)
@@ -190,8 +247,34 @@ public sealed class PreferenceStore
         }
     }
 
+    // The file as it was goes aside (the player may want what was lost) and the entries that
+    // read are written back at once, so a crash before the next save does not lose them too.
+    private void KeepReadableEntries(IReadOnlyList<string> dropped, ConsoleLog? log)
+    {
+        DroppedEntries = dropped;
+        UnreadableNotice = true;
+        string path = _folder!.PathOf(FileName);
+        try
+        {
+            string aside = _folder.KeepAside(FileName);
+            KeptAsideFile = aside;
+            log?.Write(LogLevel.Error, $"Preference file {path}: {DescribeDropped(dropped)}. Those settings start from their defaults, the other entries are kept, and the file as it was is kept as {aside}.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            SaveBlocked = true;
+            log?.Write(LogLevel.Error, $"Preference file {path}: {DescribeDropped(dropped)}. Those settings start from their defaults and the other entries are kept, but the file could not be moved aside ({e.Message}), so preferences will not be saved this run.");
+            return;
+        }
+        Dirty = true;
+        Save(log);
+    }
+
     /// <summary>The name an unreadable file found at start was kept aside as, else null.</summary>
     public string? KeptAsideFile { get; private set; }
+
+    /// <summary>Entries of the file found at start that could not be read and were left out (the rest were kept); empty when it read whole or not at all.</summary>
+    public IReadOnlyList<string> DroppedEntries { get; private set; } = [];
 
     /// <summary>True when an unreadable file could not be moved aside: it is never written over this run.</summary>
     public bool SaveBlocked { get; private set; }

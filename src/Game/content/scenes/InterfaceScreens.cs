@@ -87,6 +87,15 @@ public static class InterfaceScreens
     /// launcher hides standard error, and without this his levels or settings would just be gone.
     /// A file with no kept-aside name could not be moved, and is not written over this run.
     /// </summary>
+    // "'int.MasterVolume' is not an integer" reads to a player as the setting's name; a long list is cut short.
+    private static string DroppedList(IReadOnlyList<string> dropped)
+    {
+        var names = dropped.Take(3).Select(d => d.StartsWith('\'') && d.IndexOf('\'', 1) is int end and > 0
+            ? d[(d.IndexOf('.') is int dot and > 0 && dot < end ? dot + 1 : 1)..end] : d);
+        string list = string.Join(", ", names);
+        return dropped.Count > 3 ? $"{list} and {dropped.Count - 3} more" : list;
+    }
+
     private static (SceneObject, MenuButton) Notice(SaveStartNotice? save, bool prefs, string? failed, MainMenu menu)
     {
         var root = Canvas("Save Notice", 30);
@@ -94,18 +103,27 @@ public static class InterfaceScreens
         var panel = Panel(root.Transform, "Panel", Centre, Centre, Vector2.Zero, new Vector2(1500, 560));
         string folder = EngineHost.Current.Data.Path;
         string? prefsAside = Prefs.KeptAsideFile;
+        var dropped = Prefs.DroppedEntries;
         string title, detail;
         if (save != null && prefs)
         {
-            title = "Your saved progress and settings could not be read.";
+            title = dropped.Count > 0 ? "Your saved progress and some settings could not be read." : "Your saved progress and settings could not be read.";
             detail = $"Progress: {save.Short}"
-                + "\n" + (prefsAside != null ? $"Settings: kept aside as {prefsAside}; they start from their defaults." : "Settings: could not be moved aside, so they are not saved this run.")
+                + "\n" + (dropped.Count > 0 ? $"Settings: {DroppedList(dropped)} back to the defaults; the rest are kept."
+                    : prefsAside != null ? $"Settings: kept aside as {prefsAside}; they start from their defaults." : "Settings: could not be moved aside, so they are not saved this run.")
                 + $"\nBoth are in {folder}.";
         }
         else if (save != null)
         {
             title = save.Title;
             detail = save.Detail;
+        }
+        else if (prefs && dropped.Count > 0)
+        {
+            title = "Some of your settings could not be read.";
+            detail = $"{DroppedList(dropped)}: back to the defaults; your other settings are kept.\n"
+                + (prefsAside != null ? $"The file as it was is kept aside as {prefsAside} in {folder}."
+                    : $"It could not be moved aside, so it is left as it was in {folder},\nand settings will not be saved this run.");
         }
         else if (prefs)
         {
