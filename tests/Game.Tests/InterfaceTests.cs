@@ -358,6 +358,12 @@ public class MenuPointerTests
         g.Host.Input.AddMouseDelta(new Vector2(0, 40));
         g.Frames(1);
         Assert.Same(settings, UISystem.Get()!.Selected);
+        // The row under the pointer shows its band (it was drawn clear while hovered), the rest none.
+        g.Frames(2);
+        Assert.Equal(SelectionState.Selected, settings.State);
+        Assert.Equal(1f, settings.Tint.A);
+        Assert.Equal(0f, quit.Tint.A);
+        Assert.Equal(0f, menu.PlayButton!.Tint.A);
     }
 
     [Fact]

@@ -48,11 +48,13 @@ public class Selectable : Behaviour, IPointerEnterHandler, IPointerExitHandler, 
     public bool IsPressed => _pressed;
     public bool IsHovered => _hovered;
 
+    // Selected before hovered: a pointer moved onto a row selects it, and resting there must not
+    // take away the look that says what Enter would press.
     public SelectionState State =>
         !IsInteractable() ? SelectionState.Disabled
         : _pressed ? SelectionState.Pressed
-        : _hovered ? SelectionState.Highlighted
         : IsSelected ? SelectionState.Selected
+        : _hovered ? SelectionState.Highlighted
         : SelectionState.Normal;
 
     /// <summary>The tint the renderer multiplies the target graphic's colour by.</summary>
