@@ -17,6 +17,15 @@ public class InputRemapTests
         host.Frame(1f / 60);
         Assert.Equal(seen, host.Input.GetKeyDown(read));
         Assert.True(host.Input.GetPhysicalKeyDown(pressed));
+        // A tap is down and up in its frame on the device side too; held, it reads held.
+        Assert.True(host.Input.GetPhysicalKeyUp(pressed));
+        host.Input.SetKey(pressed, true);
+        host.Frame(1f / 60);
+        Assert.True(host.Input.GetPhysicalKey(pressed));
+        Assert.Equal(seen, host.Input.GetKey(read));
+        host.Input.SetKey(pressed, false);
+        host.Frame(1f / 60);
+        Assert.True(host.Input.GetPhysicalKeyUp(pressed));
         host.Input.ResetMap();
         host.Input.Tap(physical);
         host.Frame(1f / 60);

@@ -161,6 +161,94 @@ public class PlayerSettingsTests
         }
     }
 
+    [Theory]
+    // Keys and mouse buttons stand in for each other; the one taken over gets the old binding.
+    [InlineData("Fire / select", Key.F)]
+    [InlineData("Fire / select", Key.Mouse1)]
+    [InlineData("Doors / back", Key.Mouse3)]
+    [InlineData("Jump", Key.Mouse0)]
+    public void A_mouse_action_rebinds_like_a_key_and_is_kept(string action, Key press)
+    {
+        using var g = new GameHost();
+        var a = KeyBindings.Mouse.Concat(KeyBindings.Keyboard).First(x => x.Name == action);
+        var old = KeyBindings.Bound(a);
+        var took = g.Host.Input.LogicalOf(press);
+        KeyBindings.Rebind(a, press);
+        Assert.Equal(press, KeyBindings.Bound(a));
+        Assert.Equal(took, g.Host.Input.LogicalOf(old));
+        g.Host.Input.Tap(press);
+        g.Frames(1);
+        Assert.True(Input.GetKeyDown(a.Reads));
+        g.Host.Input.Tap(old);
+        g.Frames(1);
+        Assert.False(Input.GetKeyDown(a.Reads));
+        g.Host.Input.ResetMap();
+        KeyBindings.Load();
+        Assert.Equal(press, KeyBindings.Bound(a));
+        KeyBindings.ResetToDefaults();
+        Assert.Equal(old, KeyBindings.Bound(a));
+    }
+
+    private static void Click(GameHost g, Selectable target, Key button = Key.Mouse0)
+    {
+        g.Host.Input.SetMousePosition(target.RectTransform.ScreenRect.Center);
+        g.Frames(1);
+        g.Host.Input.SetKey(button, true);
+        g.Frames(1);
+        g.Host.Input.SetKey(button, false);
+        g.Frames(2);
+    }
+
+    /// <summary>
+    /// Fire moved off the left button: the settings screen still answers left clicks, a row waited
+    /// on from the mouse takes the next click as its binding without pressing a row again.
+    /// </summary>
+    [Fact]
+    public void The_menus_answer_the_mouse_whatever_its_buttons_are_bound_to()
+    {
+        using var g = new GameHost();
+        g.Play("Level", 1);
+        GameManager.Instance!.Pause(true);
+        SceneObject.FindComponent<PauseMenu>()!.OpenSettings();
+        var more = More();
+        more.ShowKeys(true);
+        var fire = more.Bindings.First(b => b.Action == KeyBindings.Mouse[0]);
+        var back = more.Bindings.First(b => b.Action == KeyBindings.Mouse[1]);
+        Assert.Equal(("Left mouse", "Right mouse"), (fire.ValueText.Value, back.ValueText.Value));
+
+        Click(g, fire.Button);
+        Assert.True(more.WaitingForKey);
+        Assert.Equal("click or press a key…", fire.ValueText.Value);
+        Click(g, fire.Button);
+        g.Frames(3);
+        Assert.False(more.WaitingForKey);
+        Assert.Equal("Left mouse", fire.ValueText.Value);
+        Click(g, fire.Button);
+        Click(g, fire.Button, Key.Mouse1);
+        g.Frames(3);
+        Assert.False(more.WaitingForKey);
+        Assert.Equal(("Right mouse", "Left mouse"), (fire.ValueText.Value, back.ValueText.Value));
+
+        fire.Button.Press();
+        g.Frames(1);
+        g.Host.Input.Tap(Key.F);
+        g.Frames(2);
+        Assert.Equal(Key.F, KeyBindings.Bound(KeyBindings.Mouse[0]));
+        // In play a left click is no longer fire; F is.
+        g.Host.Input.Tap(Key.Mouse0);
+        g.Frames(1);
+        Assert.False(Input.GetMouseButtonDown(0));
+        g.Host.Input.Tap(Key.F);
+        g.Frames(1);
+        Assert.True(Input.GetMouseButtonDown(0));
+
+        // The left button still presses the screen's rows.
+        Click(g, SceneObject.FindComponents<MenuButton>().First(b => b.SceneObject.Name == "Reset Keys"));
+        Assert.False(Prefs.HasKey(KeyBindings.PrefKey));
+        Assert.Equal(("Left mouse", "Right mouse"), (fire.ValueText.Value, back.ValueText.Value));
+        Assert.False(more.WaitingForKey);
+    }
+
     [Fact]
     public void Bindings_are_kept_reset_and_bad_ones_ignored()
     {

@@ -42,6 +42,7 @@ public sealed class InputState
     private readonly bool[] _mappedTapped = new bool[KeyCount];
     private readonly bool[] _physicalHeld = new bool[KeyCount];
     private readonly bool[] _physicalPressed = new bool[KeyCount];
+    private readonly bool[] _physicalReleased = new bool[KeyCount];
     private bool _remapped;
     private Vector2 _rawMouse, _rawMouseDelta, _rawScroll;
     private readonly List<Touch> _touches = new();
@@ -97,8 +98,12 @@ public sealed class InputState
         return Key.None;
     }
 
-    /// <summary>The physical key went down this frame, whatever it is bound to (for a rebinding screen).</summary>
+    /// <summary>The physical key went down this frame, whatever it is bound to (a rebinding screen, menus under the mouse).</summary>
     public bool GetPhysicalKeyDown(Key key) => (uint)key < KeyCount && _physicalPressed[(int)key];
+    /// <summary>The physical key is held, whatever it is bound to.</summary>
+    public bool GetPhysicalKey(Key key) => (uint)key < KeyCount && _physicalHeld[(int)key];
+    /// <summary>The physical key went up this frame, whatever it is bound to.</summary>
+    public bool GetPhysicalKeyUp(Key key) => (uint)key < KeyCount && _physicalReleased[(int)key];
 
     // ---- raw device side (backend or test script) ----
 
@@ -135,10 +140,7 @@ public sealed class InputState
     internal void BeginFrame(ScreenState screen)
     {
         for (int k = 0; k < KeyCount; k++)
-        {
-            _physicalPressed[k] = (_raw[k] || _tapped[k]) && !_physicalHeld[k];
-            _physicalHeld[k] = _raw[k];
-        }
+            Step(k, _raw[k], _tapped[k], _physicalHeld, _physicalPressed, _physicalReleased);
         var raw = _raw;
         var taps = _tapped;
         if (_remapped)
@@ -157,15 +159,7 @@ public sealed class InputState
         }
         bool any = false;
         for (int k = 0; k < KeyCount; k++)
-        {
-            bool was = _held[k];
-            bool now = raw[k];
-            bool tapped = taps[k];
-            _pressed[k] = (now && !was) || (tapped && !was) || (tapped && was && !now);
-            _released[k] = (!now && was) || (tapped && !now);
-            _held[k] = now;
-            any |= _pressed[k];
-        }
+            any |= Step(k, raw[k], taps[k], _held, _pressed, _released);
         Array.Clear(_tapped);
         AnyKeyDown = any;
         MouseDelta = _rawMouseDelta;
@@ -179,7 +173,8 @@ public sealed class InputState
         _rawTouches.Clear();
         if (TouchMode)
         {
-            bool down = _held[(int)Key.Mouse0];
+            // The finger is the mouse itself, whatever its buttons are bound to.
+            bool down = _physicalHeld[(int)Key.Mouse0];
             if (down || _mouseTouchDown)
             {
                 var phase = down && !_mouseTouchDown ? TouchPhase.Began : !down ? TouchPhase.Ended
@@ -189,6 +184,16 @@ public sealed class InputState
             _mouseTouchDown = down;
         }
         _ = screen;
+    }
+
+    // One key's pressed/held/released from its device state; a tap inside one frame still presses.
+    private static bool Step(int k, bool now, bool tapped, bool[] held, bool[] pressed, bool[] released)
+    {
+        bool was = held[k];
+        pressed[k] = (now && !was) || (tapped && !was) || (tapped && was && !now);
+        released[k] = (!now && was) || (tapped && !now);
+        held[k] = now;
+        return pressed[k];
     }
 
     // ---- game side ----

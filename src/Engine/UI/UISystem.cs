@@ -182,11 +182,11 @@ public sealed class UISystem : IEngineSystem
         bool mouse = !input.TouchMode && input.CursorLock != CursorLockMode.Locked;
         if (mouse)
         {
-            // The mouse is one pointer; its buttons press in turn (left first).
-            int button = input.GetMouseButtonDown(0) || input.GetMouseButton(0) || input.GetMouseButtonUp(0) ? 0
-                : input.GetMouseButtonDown(1) || input.GetMouseButton(1) || input.GetMouseButtonUp(1) ? 1 : 0;
+            // The mouse is one pointer; its buttons press in turn (left first). The buttons as they
+            // are, not as the game's bindings read them: menus answer the mouse whatever it fires.
+            int button = Touched(input, Key.Mouse0) ? 0 : Touched(input, Key.Mouse1) ? 1 : 0;
             UpdatePointer(-1, input.MousePosition, input.MouseDelta, button,
-                input.GetMouseButtonDown(button), input.GetMouseButtonUp(button));
+                input.GetPhysicalKeyDown(Key.Mouse0 + button), input.GetPhysicalKeyUp(Key.Mouse0 + button));
         }
         else if (_pointers.ContainsKey(-1)) Release(-1);
         var touches = input.Touches;
@@ -209,6 +209,9 @@ public sealed class UISystem : IEngineSystem
         }
         for (int i = 0; i < _gone.Count; i++) Release(_gone[i]);
     }
+
+    private static bool Touched(InputState input, Key button) =>
+        input.GetPhysicalKeyDown(button) || input.GetPhysicalKey(button) || input.GetPhysicalKeyUp(button);
 
     private void UpdatePointer(int id, Vector2 position, Vector2 delta, int button, bool down, bool up)
     {

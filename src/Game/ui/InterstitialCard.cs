@@ -63,7 +63,7 @@ public sealed class InterstitialCard : Behaviour
         UpdateHint();
         if (!Closable) return;
         bool nobodyWatches = AutoClose ?? (EngineHost.Current.Renderer is null || LaunchSettings.Autoplay);
-        if (Input.GetMouseButtonDown(0)) Close(AdsShowCompletionState.COMPLETED, clicked: true);
+        if (EngineHost.Current.Input.GetPhysicalKeyDown(Key.Mouse0)) Close(AdsShowCompletionState.COMPLETED, clicked: true);
         else if (Input.GetKeyDown(Key.Escape)) Close(AdsShowCompletionState.SKIPPED, clicked: false);
         else if (Array.Exists(CloseKeys, Input.GetKeyDown) || nobodyWatches) Close(AdsShowCompletionState.COMPLETED, clicked: false);
     }

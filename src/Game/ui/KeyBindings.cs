@@ -2,10 +2,11 @@ using System.Globalization;
 using System.Text;
 
 /// <summary>
-/// The keyboard keys and gamepad buttons the game uses, rebindable by the player. The game reads
-/// fixed keys (W, E, Escape, the pad's Y...); a binding makes another physical key or button feed
-/// that key, and the key it took over is given the old one (a swap), so nothing is left unbound.
-/// Kept in the preference store under "Bindings".
+/// The keyboard keys, mouse buttons and gamepad buttons the game uses, rebindable by the player.
+/// The game reads fixed keys (W, E, the left mouse button, the pad's Y...); a binding makes another
+/// physical key or button feed that key, and the key it took over is given the old one (a swap), so
+/// nothing is left unbound. Keys and mouse buttons stand in for each other; pad buttons only for
+/// pad buttons. Kept in the preference store under "Bindings". Menus read the mouse as it is.
 /// </summary>
 public static class KeyBindings
 {
@@ -20,6 +21,15 @@ public static class KeyBindings
         new("Move right", Key.D, false), new("Sprint", Key.LeftShift, false), new("Jump", Key.Space, false),
         new("Pick up", Key.E, false), new("Doors", Key.LeftAlt, false), new("Pause", Key.Escape, false),
     ];
+
+    /// <summary>What the mouse buttons do out of the box: fire (and press a puzzle's piece), doors (and leave a puzzle).</summary>
+    public static readonly Action[] Mouse =
+    [
+        new("Fire / select", Key.Mouse0, false), new("Doors / back", Key.Mouse1, false),
+    ];
+
+    /// <summary>The physical keys and mouse buttons a keyboard or mouse row can be bound to.</summary>
+    public const Key FirstKey = Key.Backspace, LastKey = Key.Mouse6;
 
     public static readonly Action[] Gamepad =
     [
@@ -64,7 +74,7 @@ public static class KeyBindings
         var input = InputOf;
         return action.Gamepad
             ? input.PhysicalOf(action.Reads, Key.GamepadButton0, Key.GamepadButton19)
-            : input.PhysicalOf(action.Reads, Key.Backspace, Key.LeftAlt);
+            : input.PhysicalOf(action.Reads, FirstKey, LastKey);
     }
 
     /// <summary>Makes <paramref name="physical"/> do <paramref name="action"/>; what it did goes to the action's old key.</summary>
@@ -115,6 +125,13 @@ public static class KeyBindings
         Key.DownArrow => "Down",
         Key.LeftArrow => "Left",
         Key.RightArrow => "Right",
+        Key.Mouse0 => "Left mouse",
+        Key.Mouse1 => "Right mouse",
+        Key.Mouse2 => "Middle mouse",
+        Key.Mouse3 => "Mouse side",
+        Key.Mouse4 => "Mouse extra",
+        Key.Mouse5 => "Mouse forward",
+        Key.Mouse6 => "Mouse back",
         Key.GamepadButton0 => "A (south)",
         Key.GamepadButton1 => "B (east)",
         Key.GamepadButton2 => "X (west)",

@@ -15,6 +15,7 @@ public sealed class MoreSettings : Behaviour
 
     [NonSerialized] private BindingRow? _waiting;
     [NonSerialized] private bool _navigationWas = true;
+    [NonSerialized] private bool _pointerWas = true;
 
     /// <summary>A rebinding row is waiting for its key: Cancel belongs to it, not to the screen.</summary>
     public bool WaitingForKey => _waiting != null;
@@ -59,7 +60,9 @@ public sealed class MoreSettings : Behaviour
         row.ShowWaiting();
         var ui = UISystem.Get();
         _navigationWas = ui?.NavigationEnabled ?? true;
-        if (ui != null) ui.NavigationEnabled = false;
+        _pointerWas = ui?.PointerEnabled ?? true;
+        // A mouse button may be the new binding: its click must not press a row (and wait again).
+        if (ui != null) ui.NavigationEnabled = ui.PointerEnabled = false;
         _waitStartFrame = Time.FrameCount;
     }
 
@@ -80,8 +83,8 @@ public sealed class MoreSettings : Behaviour
         if (!_waiting.Action.Gamepad)
             for (var k = Key.GamepadButton0; k <= Key.GamepadButton19; k++)
                 if (input.GetPhysicalKeyDown(k)) { Stop(); return; }
-        var from = _waiting.Action.Gamepad ? Key.GamepadButton0 : Key.Backspace;
-        var to = _waiting.Action.Gamepad ? Key.GamepadButton19 : Key.LeftAlt;
+        var from = _waiting.Action.Gamepad ? Key.GamepadButton0 : KeyBindings.FirstKey;
+        var to = _waiting.Action.Gamepad ? Key.GamepadButton19 : KeyBindings.LastKey;
         for (var k = from; k <= to; k++)
         {
             if (!input.GetPhysicalKeyDown(k)) continue;
@@ -95,7 +98,11 @@ public sealed class MoreSettings : Behaviour
     {
         var row = _waiting;
         _waiting = null;
-        if (UISystem.Get() is { } ui) ui.NavigationEnabled = _navigationWas;
+        if (UISystem.Get() is { } ui)
+        {
+            ui.NavigationEnabled = _navigationWas;
+            ui.PointerEnabled = _pointerWas;
+        }
         _cancelFrame = Time.FrameCount;
         Refresh();
         row?.Button?.Select();
@@ -142,7 +149,7 @@ public sealed class BindingRow
 
     public void ShowWaiting()
     {
-        ValueText.Value = Action.Gamepad ? "press a button…" : "press a key…";
+        ValueText.Value = Action.Gamepad ? "press a button…" : Action.Reads is >= Key.Mouse0 and <= Key.Mouse6 ? "click or press a key…" : "press a key…";
         ValueText.Color = UiKit.Ink;
     }
 }
@@ -169,20 +176,26 @@ public static class MoreSettingsRows
             () => PlayerSettings.SprintToggle ? 1 : 0, v => PlayerSettings.SetSprintToggle(v == 1));
         more.KeysButton = UiKit.Button(mainPage, "Keys", "Keys and buttons   ›", anchor, new Vector2(x2, top - 3 * step), width, () => more.ShowKeys(true), size: UiKit.BodySize);
 
-        const float keyStep = 60;
-        UiKit.Label(keysPage, "Keyboard Caption", "KEYBOARD", UiKit.SmallSize, UiKit.Faint, anchor, new Vector2(x1 + 28, top + 60), new Vector2(600, 40), TextAnchor.MiddleLeft);
-        UiKit.Label(keysPage, "Gamepad Caption", "GAMEPAD", UiKit.SmallSize, UiKit.Faint, anchor, new Vector2(x2 + 28, top + 60), new Vector2(600, 40), TextAnchor.MiddleLeft);
+        // Nine keyboard rows on the left; the pad's six and the mouse's two on the right. Rows are
+        // set closer than the main page's (and their bands as tall as the step) to fit both.
+        const float keyStep = 52;
+        UiKit.Label(keysPage, "Keyboard Caption", "KEYBOARD", UiKit.SmallSize, UiKit.Faint, anchor, new Vector2(x1 + 28, top + 56), new Vector2(600, 40), TextAnchor.MiddleLeft);
+        UiKit.Label(keysPage, "Gamepad Caption", "GAMEPAD", UiKit.SmallSize, UiKit.Faint, anchor, new Vector2(x2 + 28, top + 56), new Vector2(600, 40), TextAnchor.MiddleLeft);
         for (int i = 0; i < KeyBindings.Keyboard.Length; i++)
         {
-            var row = Binding(more, keysPage, KeyBindings.Keyboard[i], anchor, new Vector2(x1, top - i * keyStep), width);
+            var row = Binding(more, keysPage, KeyBindings.Keyboard[i], anchor, new Vector2(x1, top - i * keyStep), width, keyStep);
             if (i == 0) more.FirstKeyRow = row.Button;
         }
         for (int i = 0; i < KeyBindings.Gamepad.Length; i++)
-            Binding(more, keysPage, KeyBindings.Gamepad[i], anchor, new Vector2(x2, top - i * keyStep), width);
-        UiKit.Button(keysPage, "Reset Keys", "Reset to defaults", anchor, new Vector2(x2, top - (KeyBindings.Gamepad.Length + 0.5f) * keyStep), width,
-            more.ResetBindings, size: UiKit.BodySize);
-        UiKit.Label(keysPage, "Keys Hint", "Enter on a row, then press the new key or button.\nEsc keeps the one it has.", UiKit.SmallSize, UiKit.Faint,
-            anchor, new Vector2(x2 + 28, top - (KeyBindings.Gamepad.Length + 1.9f) * keyStep), new Vector2(width, 70), TextAnchor.MiddleLeft);
+            Binding(more, keysPage, KeyBindings.Gamepad[i], anchor, new Vector2(x2, top - i * keyStep), width, keyStep);
+        int mouseFrom = KeyBindings.Keyboard.Length - KeyBindings.Mouse.Length;
+        UiKit.Label(keysPage, "Mouse Caption", "MOUSE", UiKit.SmallSize, UiKit.Faint, anchor, new Vector2(x2 + 28, top - (mouseFrom - 0.62f) * keyStep), new Vector2(600, 40), TextAnchor.MiddleLeft);
+        for (int i = 0; i < KeyBindings.Mouse.Length; i++)
+            Binding(more, keysPage, KeyBindings.Mouse[i], anchor, new Vector2(x2, top - (mouseFrom + i) * keyStep), width, keyStep);
+        float below = top - (KeyBindings.Keyboard.Length + 0.5f) * keyStep;
+        UiKit.Button(keysPage, "Reset Keys", "Reset to defaults", anchor, new Vector2(x2, below), width, more.ResetBindings, size: UiKit.BodySize);
+        UiKit.Label(keysPage, "Keys Hint", "Enter or click on a row, then press the new key or button.\nEsc keeps the one it has.", UiKit.SmallSize, UiKit.Faint,
+            anchor, new Vector2(x1 + 28, below), new Vector2(width, 70), TextAnchor.MiddleLeft);
     }
 
     private static void Option(MoreSettings more, Transform parent, string name, string label, Vector2 anchor, Vector2 at, float width,
@@ -196,10 +209,12 @@ public static class MoreSettingsRows
         more.Options.Add(row);
     }
 
-    private static BindingRow Binding(MoreSettings more, Transform parent, KeyBindings.Action action, Vector2 anchor, Vector2 at, float width)
+    private static BindingRow Binding(MoreSettings more, Transform parent, KeyBindings.Action action, Vector2 anchor, Vector2 at, float width, float height)
     {
         BindingRow? row = null;
-        var button = UiKit.Button(parent, (action.Gamepad ? "Pad " : "Key ") + action.Name, action.Name, anchor, at, width, () => more.Wait(row!), size: UiKit.BodySize);
+        string kind = action.Gamepad ? "Pad " : KeyBindings.Mouse.Contains(action) ? "Mouse " : "Key ";
+        var button = UiKit.Button(parent, kind + action.Name, action.Name, anchor, at, width, () => more.Wait(row!), size: UiKit.BodySize);
+        button.RectTransform.SizeDelta = new Vector2(width, height);
         row = new BindingRow { Action = action, Button = button, ValueText = Value(button) };
         more.Bindings.Add(row);
         return row;

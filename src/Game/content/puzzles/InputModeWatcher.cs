@@ -26,7 +26,8 @@ public sealed class InputModeWatcher : Behaviour
     private static bool MouseOrKeysUsed()
     {
         if (Input.MouseDelta.LengthSquared() > 4f) return true;
-        if (Input.GetKeyDown(Key.Mouse0) || Input.GetKeyDown(Key.Mouse1)) return true;
+        var input = EngineHost.Current.Input;
+        if (input.GetPhysicalKeyDown(Key.Mouse0) || input.GetPhysicalKeyDown(Key.Mouse1)) return true;
         return Input.GetKey(Key.W) || Input.GetKey(Key.A) || Input.GetKey(Key.S) || Input.GetKey(Key.D);
     }
 }

@@ -134,8 +134,14 @@ public sealed class TutorialHint : Behaviour
         text.Value = step switch
         {
             0 => $"A key lies on the table: look at it and press {KeyBindings.Name(KeyBindings.Bound(KeyBindings.Keyboard[6]))} to pick it up",
-            1 => $"At the locked door, the right mouse button or {KeyBindings.Name(KeyBindings.Bound(KeyBindings.Keyboard[7]))} opens it",
+            1 => $"At the locked door, {DoorsByMouse()} or {KeyBindings.Name(KeyBindings.Bound(KeyBindings.Keyboard[7]))} opens it",
             _ => "Walk through the doorway under the green sign",
         };
+    }
+
+    private static string DoorsByMouse()
+    {
+        var key = KeyBindings.Bound(KeyBindings.Mouse[1]);
+        return key == Key.Mouse1 ? "the right mouse button" : KeyBindings.Name(key);
     }
 }
