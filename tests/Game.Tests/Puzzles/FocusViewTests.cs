@@ -1,24 +1,40 @@
 namespace Game.Tests.Puzzles;
 
-/// <summary>Each puzzle type's focus view at 16:9: the whole prop in view, clear of the keys line, and filling the view on its longer side.</summary>
+/// <summary>Each puzzle type's focus view: the whole prop in view, clear of the keys line, and filling the view on its longer side, at each window shape.</summary>
 public sealed class FocusViewTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("gallery-focus-").FullName;
 
     public static TheoryData<string> Types => new() { "Digicode", "Levers", "Pipes", "Sliding", "Cylinders" };
 
+    // 4:3, 16:10, 16:9 and 21:9 windows.
+    public static TheoryData<string, int, int> TypesAndWindows()
+    {
+        var data = new TheoryData<string, int, int>();
+        foreach (var name in Types)
+            foreach (var (w, h) in new[] { (1024, 768), (1280, 800), (1280, 720), (2560, 1080) })
+                data.Add(name, w, h);
+        return data;
+    }
+
     public void Dispose()
     {
         try { Directory.Delete(_dir, true); } catch (IOException) { }
     }
 
-    [Theory, MemberData(nameof(Types))]
-    public void The_focus_view_frames_the_whole_prop_large(string name)
+    [Theory, MemberData(nameof(TypesAndWindows))]
+    public void The_focus_view_frames_the_whole_prop_large(string name, int width, int height)
     {
         using var g = new GameHost(seed: 3, dataDir: _dir);
         g.Play(PuzzleGalleryScene.Name, 1, frames: 2);
         var p = SceneObject.FindComponents<PuzzleType>().Single(x => x.SceneObject.Name == name);
         var cam = p.cameraUseForFocus!;
+        // Built for the window the game started in; the view comes on in a window of another shape.
+        g.Host.Screen.Width = width;
+        g.Host.Screen.Height = height;
+        cam.SceneObject.SetActive(true);
+        g.Frames(1);
+        Assert.Equal((float)width / height, cam.GetComponent<FocusFraming>()!.FramedAspect, 4);
         float tan = MathF.Tan(cam.FieldOfView * 0.5f * Mathx.Deg2Rad);
         var lo = new Vector2(float.MaxValue);
         var hi = new Vector2(float.MinValue);
@@ -26,7 +42,7 @@ public sealed class FocusViewTests : IDisposable
         {
             var v = cam.Transform.InverseTransformPoint(world);
             Assert.True(v.Z > cam.NearClip, $"{name}: a part is behind the camera");
-            var ndc = new Vector2(v.X / (v.Z * tan * PuzzleKit.FocusAspect), v.Y / (v.Z * tan));
+            var ndc = new Vector2(v.X / (v.Z * tan * cam.Aspect), v.Y / (v.Z * tan));
             lo = Vector2.Min(lo, ndc);
             hi = Vector2.Max(hi, ndc);
         }

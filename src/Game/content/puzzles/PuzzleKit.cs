@@ -140,13 +140,15 @@ public static class PuzzleKit
         };
     }
 
-    // Where the framed prop may reach on a 16:9 view, in -1..1 of the view: the top edge, the
-    // bottom edge (clear of the keys line under it) and either side.
+    // Where the framed prop may reach on the view, in -1..1 of it: the top edge, the bottom edge
+    // (clear of the keys line under it) and either side. FocusAspect is the shape framed for when
+    // there is no window to ask.
     public const float FocusTop = 0.86f, FocusBottom = -0.78f, FocusSide = 0.88f, FocusAspect = 16f / 9f;
 
     /// <summary>
     /// Moves the focus camera back until everything the prop draws (pieces, buttons, badge, lamp)
-    /// fits the view at 16:9 and fills it on its longer side. Call once the prop is built.
+    /// fits the view and fills it on its longer side, for the window's shape; the camera keeps it
+    /// so as the window changes (<see cref="FocusFraming"/>). Call once the prop is built.
     /// </summary>
     public static void FrameFocus<T>(PuzzleShell<T> shell) where T : PuzzleType, new()
     {
@@ -167,37 +169,15 @@ public static class PuzzleKit
         var up = Vector3.Transform(Vector3.UnitY, rotation);
         var forward = Vector3.Transform(Vector3.UnitZ, rotation);
         var centre = (min + max) / 2;
-        float tan = MathF.Tan(shell.Camera.FieldOfView * 0.5f * Mathx.Deg2Rad);
         // In the camera's axes about the centre: across, up, and toward the camera.
-        for (int i = 0; i < points.Count; i++)
+        var axes = new Vector3[points.Count];
+        for (int i = 0; i < axes.Length; i++)
         {
             var c = points[i] - centre;
-            points[i] = new Vector3(Vector3.Dot(c, right), Vector3.Dot(c, up), -Vector3.Dot(c, forward));
+            axes[i] = new Vector3(Vector3.Dot(c, right), Vector3.Dot(c, up), -Vector3.Dot(c, forward));
         }
-        // A point (x, y, z) seen from distance d with the camera lifted by s shows at
-        // (y - s) / ((d - z) tan) up the view. The lift is free, so the height fits at d when the
-        // lifts that keep every point under the top reach those that keep every point over the bottom.
-        float nearest = 0, across = 0;
-        foreach (var q in points)
-        {
-            nearest = MathF.Max(nearest, q.Z);
-            across = MathF.Max(across, MathF.Abs(q.X) / (FocusSide * tan * FocusAspect) + q.Z);
-        }
-        float LowestLift(float d) { float v = float.MinValue; foreach (var q in points) v = MathF.Max(v, q.Y - FocusTop * tan * (d - q.Z)); return v; }
-        float HighestLift(float d) { float v = float.MaxValue; foreach (var q in points) v = MathF.Min(v, q.Y - FocusBottom * tan * (d - q.Z)); return v; }
-        float near = nearest + shell.Camera.NearClip * 2, far = MathF.Max(near, 1f);
-        while (LowestLift(far) > HighestLift(far)) far *= 2;
-        for (int step = 0; step < 40; step++)
-        {
-            float d = (near + far) / 2;
-            if (LowestLift(d) > HighestLift(d)) near = d;
-            else far = d;
-        }
-        float distance = MathF.Max(far, across);
-        float lift = (LowestLift(distance) + HighestLift(distance)) / 2;
-        var cam = shell.Camera.Transform;
-        cam.LocalPosition = centre - forward * distance + up * lift;
-        cam.LocalRotation = rotation;
+        var framing = shell.Camera.SceneObject.GetComponent<FocusFraming>() ?? shell.Camera.SceneObject.AddComponent<FocusFraming>();
+        framing.Set(axes, centre, rotation);
     }
 
     /// <summary>The world corners of every mesh and sprite drawn under <paramref name="root"/>.</summary>
@@ -260,5 +240,82 @@ public static class PuzzleKit
         c.Center = new Vector3(0, 0, 0.006f);
         Clickable(o, StateTag);
         o.AddComponent<PressEase>().depth = 0.006f;
+    }
+}
+
+/// <summary>
+/// Keeps a puzzle's focus camera framed on its prop for the shape of the view it draws to: a 4:3
+/// window must not cut the sides that a 16:9 one shows. The prop's points are kept in the camera's
+/// axes; the pose is worked out again when the camera comes on and whenever the aspect changes.
+/// </summary>
+public sealed class FocusFraming : Behaviour
+{
+    // Copied with the prop (a copy frames itself as the original does).
+    private Vector3[] _points = [];
+    private Vector3 _centre;
+    private Quaternion _rotation = Quaternion.Identity;
+
+    /// <summary>The aspect the camera is framed for now (0 before the first framing).</summary>
+    public float FramedAspect { get; private set; }
+
+    internal void Set(Vector3[] points, Vector3 centre, Quaternion rotation)
+    {
+        _points = points;
+        _centre = centre;
+        _rotation = rotation;
+        FramedAspect = 0;
+        Refresh();
+    }
+
+    protected override void OnEnable() => Refresh();
+    protected override void OnFrame() => Refresh();
+
+    /// <summary>Frames the camera again if the view's aspect is not the one it was framed for.</summary>
+    public void Refresh()
+    {
+        var cam = GetComponent<Camera>();
+        if (cam is null || _points.Length == 0) return;
+        float aspect = EngineHost.CurrentOrNull is null ? PuzzleKit.FocusAspect : cam.Aspect;
+        if (!float.IsFinite(aspect) || aspect <= 0) aspect = PuzzleKit.FocusAspect;
+        if (aspect == FramedAspect) return;
+        FramedAspect = aspect;
+        float tan = MathF.Tan(cam.FieldOfView * 0.5f * Mathx.Deg2Rad);
+        // A point (x, y, z) seen from distance d with the camera lifted by s shows at
+        // (y - s) / ((d - z) tan) up the view. The lift is free, so the height fits at d when the
+        // lifts that keep every point under the top reach those that keep every point over the bottom.
+        float nearest = 0, across = 0;
+        foreach (var q in _points)
+        {
+            nearest = MathF.Max(nearest, q.Z);
+            across = MathF.Max(across, MathF.Abs(q.X) / (PuzzleKit.FocusSide * tan * aspect) + q.Z);
+        }
+        float near = nearest + cam.NearClip * 2, far = MathF.Max(near, 1f);
+        while (LowestLift(far, tan) > HighestLift(far, tan)) far *= 2;
+        for (int step = 0; step < 40; step++)
+        {
+            float d = (near + far) / 2;
+            if (LowestLift(d, tan) > HighestLift(d, tan)) near = d;
+            else far = d;
+        }
+        float distance = MathF.Max(far, across);
+        float lift = (LowestLift(distance, tan) + HighestLift(distance, tan)) / 2;
+        var up = Vector3.Transform(Vector3.UnitY, _rotation);
+        var forward = Vector3.Transform(Vector3.UnitZ, _rotation);
+        Transform.LocalPosition = _centre - forward * distance + up * lift;
+        Transform.LocalRotation = _rotation;
+    }
+
+    private float LowestLift(float d, float tan)
+    {
+        float v = float.MinValue;
+        foreach (var q in _points) v = MathF.Max(v, q.Y - PuzzleKit.FocusTop * tan * (d - q.Z));
+        return v;
+    }
+
+    private float HighestLift(float d, float tan)
+    {
+        float v = float.MaxValue;
+        foreach (var q in _points) v = MathF.Min(v, q.Y - PuzzleKit.FocusBottom * tan * (d - q.Z));
+        return v;
     }
 }
