@@ -9,16 +9,22 @@ namespace ShiftingRooms;
 /// Keeps generated content (music beds, sounds, painted surfaces) in the data folder's "cache"
 /// folder, so a start reads some megabytes instead of making them again. Each file carries the
 /// version key of the code that made it; another key, a short or unreadable file all mean
-/// "make it again", and the new result replaces the file in the background.
+/// "make it again", and the new result replaces the file in the background. Files of other
+/// builds and of earlier formats are removed in the background (<see cref="RemoveStale"/>).
 /// </summary>
 public sealed class ContentCache : IContentStore
 {
     public const string FolderName = "cache";
     private static readonly byte[] s_magic = "SRCONTENT1\n"u8.ToArray();
+    // The openings of every format this cache has written ("SRSAMPLES1" was the first, sounds only).
+    private static readonly byte[][] s_formats = ["SRCONTENT"u8.ToArray(), "SRSAMPLES"u8.ToArray()];
     private const long MaxBytes = 256L << 20;
     private readonly string _folder;
     private readonly byte[] _key;
     private int _warned;
+    // Names this run has asked for (under the lock of _key): the sweep never removes one, so it
+    // cannot take away a file written over an old one between its look and its delete.
+    private readonly HashSet<string> _claimed = new(StringComparer.Ordinal);
 
     public ContentCache(string folder, string versionKey)
     {
@@ -31,6 +37,65 @@ public sealed class ContentCache : IContentStore
 
     /// <summary>Removes the temporary files of starts that were killed while writing; returns how many.</summary>
     public int RemoveLeftovers() => Directory.Exists(_folder) ? SafeFile.RemoveAllStrays(_folder) : 0;
+
+    /// <summary>
+    /// Starts removing, on a worker, the cache files this build cannot read: those of other builds
+    /// (another version key), of earlier formats, and ones cut short. Names replaced as content is
+    /// made went anyway; this takes the ones no build in use asks for any more (content renamed or
+    /// gone), which otherwise stay for good. Files not of this cache's formats (the compile
+    /// profiles), temporary files, links and folders are left alone. The task gives how many went.
+    /// </summary>
+    public Task<int> RemoveStale() =>
+        Directory.Exists(_folder) ? Task.Factory.StartNew(RemoveStaleNow, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default) : Task.FromResult(0);
+
+    internal int RemoveStaleNow()
+    {
+        int removed = 0;
+        long bytes = 0;
+        try
+        {
+            foreach (var path in Directory.EnumerateFiles(_folder))
+            {
+                string name = Path.GetFileName(path);
+                // Temporary files may be another start's, still being written (RemoveLeftovers takes dead ones).
+                if (name.EndsWith(".tmp", StringComparison.Ordinal)) continue;
+                if (SafeFile.KindOf(path) != FileKind.Regular || !Stale(path, out long length)) continue;
+                lock (_key)
+                {
+                    if (_claimed.Contains(name)) continue;
+                    try { File.Delete(path); }
+                    catch (Exception e) when (e is IOException or UnauthorizedAccessException) { continue; }
+                }
+                removed++;
+                bytes += length;
+            }
+        }
+        // The folder went or cannot be listed: nothing to tidy this time.
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        if (removed > 0) Log.Info($"Removed {removed} content cache files this build cannot read ({bytes / (1024.0 * 1024.0):0.0} MB) from {_folder}");
+        return removed;
+    }
+
+    // One of this cache's formats, but not this build's: another opening, another key, or too short.
+    private bool Stale(string path, out long length)
+    {
+        length = 0;
+        try
+        {
+            using var f = SafeFile.OpenRead(path);
+            length = RandomAccess.GetLength(f);
+            int header = s_magic.Length + 4 + _key.Length + 4;
+            Span<byte> head = stackalloc byte[header];
+            int n = RandomAccess.Read(f, head, 0);
+            head = head[..n];
+            bool ours = false;
+            foreach (var format in s_formats) ours |= head.StartsWith(format);
+            if (!ours) return false;
+            return n < header || !head.StartsWith(s_magic) || BitConverter.ToInt32(head[s_magic.Length..]) != _key.Length
+                || !head.Slice(s_magic.Length + 4, _key.Length).SequenceEqual(_key);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
+    }
 
     /// <summary>Changes whenever the game or the engine is built from other sources, or runs on another runtime.</summary>
     public static string BuildKey() =>
@@ -118,6 +183,7 @@ public sealed class ContentCache : IContentStore
         ArgumentNullException.ThrowIfNull(make);
         // The element type is part of the name: the same key never reads back as another type.
         string path = PathOf(key) + "." + typeof(T).Name;
+        lock (_key) _claimed.Add(Path.GetFileName(path));
         if (Read<T>(path) is { } kept) return kept;
         var made = make();
         // Writing is not on anyone's way: the caller gets the samples now.

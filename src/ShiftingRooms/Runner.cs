@@ -76,6 +76,7 @@ public static class Runner
         {
             var cache = ContentCache.In(host.Data);
             cache.RemoveLeftovers();
+            var sweep = cache.RemoveStale();
             if (!o.Headless) cache.StartJitProfile(o.Scene);
             // Even a short run leaves the content it made, or began to make, for the next start.
             try { code = RunFrames(host, o, sceneName, cache, out stats); }
@@ -84,6 +85,7 @@ public static class Runner
                 try { ProceduralContent.Warming.Wait(TimeSpan.FromSeconds(5)); }
                 catch (AggregateException) { }
                 cache.Flush(TimeSpan.FromSeconds(5));
+                sweep.Wait(TimeSpan.FromSeconds(5));
             }
         }
         // Written once the host has shut down, so what the save on quit logs is counted too.

@@ -65,6 +65,10 @@ public sealed class ShowcaseWindowTests : IDisposable
         // As a new user runs it: no scene named, 120 fixed frames, then the report.
         string report = Path.Combine(_dir, "r.json");
         string data = Path.Combine(_dir, "data");
+        // A sound kept by an early build, in a format nothing reads now.
+        string old = Path.Combine(data, ContentCache.FolderName, "sound-DoorSlam.samples");
+        Directory.CreateDirectory(Path.GetDirectoryName(old)!);
+        File.WriteAllText(old, "SRSAMPLES1\n\u0001\0\0\0k\u0001\0\0\0abcd");
         var (code, err) = Run($"--headless --frames 120 --report {report} --data-dir {data}");
         Assert.True(code == 0, err);
         using var json = System.Text.Json.JsonDocument.Parse(File.ReadAllText(report));
@@ -75,6 +79,7 @@ public sealed class ShowcaseWindowTests : IDisposable
         Assert.Equal(System.Text.Json.JsonValueKind.Object, r.GetProperty("counters").ValueKind);
         // The music bed it made is kept for the next start, even after so short a run.
         Assert.True(File.Exists(Path.Combine(data, ContentCache.FolderName, "music-AmbientDrone.Single")), "the music bed was not kept");
+        Assert.False(File.Exists(old), "the old format's file was kept");
         // Headless runs compile other code than a window's start: they keep no compile profile.
         Assert.Empty(Directory.GetFiles(Path.Combine(data, ContentCache.FolderName), "*.jit"));
     }

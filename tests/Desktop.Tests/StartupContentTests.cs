@@ -200,6 +200,58 @@ public sealed class ContentCacheTests : IDisposable
         finally { File.Delete(outside); }
     }
 
+    private void Raw(string name, string text) => File.WriteAllBytes(Path.Combine(_dir, name), System.Text.Encoding.UTF8.GetBytes(text));
+
+    /// <summary>
+    /// What the sweep takes: another build's file, the first format's, one cut short, an unknown
+    /// opening version; what it leaves: this build's, files not of the cache's formats (the compile
+    /// profile), temporary files, links and folders.
+    /// </summary>
+    [Fact]
+    public void Files_this_build_cannot_read_are_removed_and_the_rest_left_alone()
+    {
+        Get("build-1");
+        Get("build-0", "sound-Renamed");
+        Raw("sound-Gone.samples", "SRSAMPLES1\n\u0007\0\0\0build-0\u0001\0\0\0abcd");
+        Raw("surface-Cut.Byte", "SRCONTENT1\n\u0007");
+        Raw("surface-Next.Byte", "SRCONTENT2\n\u0007\0\0\0build-1\u0001\0\0\0x");
+        Raw("start-default.jit", "SRC compile profile");
+        Raw(".music-Bed.Single.2147483646.tmp", "SRSAMPLES1\n");
+        Directory.CreateDirectory(Path.Combine(_dir, "sub"));
+        Raw(Path.Combine("sub", "sound-Old.samples"), "SRSAMPLES1\n");
+        string outside = Path.Combine(Path.GetTempPath(), $"sr-outside-{Guid.NewGuid():N}");
+        File.WriteAllText(outside, "SRSAMPLES1\n");
+        File.CreateSymbolicLink(Path.Combine(_dir, "sound-Link.samples"), outside);
+        try
+        {
+            Assert.Equal(4, new ContentCache(_dir, "build-1").RemoveStale().Result);
+            Assert.Equal(new[] { ".music-Bed.Single.2147483646.tmp", "music-Bed.Single", "sound-Link.samples", "start-default.jit", "sub" },
+                Directory.GetFileSystemEntries(_dir).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+            Assert.True(File.Exists(Path.Combine(_dir, "sub", "sound-Old.samples")));
+            Assert.Equal("SRSAMPLES1\n", File.ReadAllText(outside));
+            Got(0, Get("build-1"));
+        }
+        finally { File.Delete(outside); }
+    }
+
+    /// <summary>A name this run has asked for keeps its file through the sweep, even while it is still the old build's.</summary>
+    [Fact]
+    public void The_sweep_never_takes_a_name_this_run_uses()
+    {
+        Get("build-0");
+        var cache = new ContentCache(_dir, "build-1");
+        bool kept = false;
+        cache.GetOrMake("music-Bed", () =>
+        {
+            cache.RemoveStaleNow();
+            kept = File.Exists(FileOf());
+            return (float[])s_bed.Clone();
+        });
+        cache.Pending.Wait();
+        Assert.True(kept);
+        Got(0, Get("build-1"));
+    }
+
     [Fact]
     public void A_fifo_in_the_cache_is_made_again_without_waiting()
     {
