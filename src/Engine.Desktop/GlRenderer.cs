@@ -35,7 +35,8 @@ public sealed unsafe class GlRenderer : IRenderer, IDisposable
     private int _cameraPass;
     private Vector3 _eye, _fogColor;
     private float _fogDensity, _vignette, _grain;
-    private Vector2 _viewport;
+    private Vector4 _vignetteMap;
+    private GrainShift _grainOffset;
 
     private readonly SceneGather _scene = new();
     private List<Camera> _cameras => _scene.Cameras;
@@ -54,6 +55,11 @@ public sealed unsafe class GlRenderer : IRenderer, IDisposable
     private RenderTexture2D _scaled;
     private bool _disposed;
     private int _frame;
+
+    private struct GrainShift
+    {
+        public uint X, Y;
+    }
 
     private struct DrawItem
     {
@@ -78,14 +84,15 @@ public sealed unsafe class GlRenderer : IRenderer, IDisposable
         public readonly int BaseColor = Raylib.GetShaderLocation(s, "baseColor");
         public readonly int Emission = Raylib.GetShaderLocation(s, "emission");
         public readonly int Grain = Raylib.GetShaderLocation(s, "grain");
-        public readonly int Frame = Raylib.GetShaderLocation(s, "frame");
+        public readonly int GrainOffset = Raylib.GetShaderLocation(s, "grainOffset");
         public readonly int Mirrored = Raylib.GetShaderLocation(s, "mirrored");
         public readonly int UvTransform = Raylib.GetShaderLocation(s, "uvTransform");
         public readonly int ViewPos = Raylib.GetShaderLocation(s, "viewPos");
         public readonly int Ambient = Raylib.GetShaderLocation(s, "ambient");
         public readonly int FogColor = Raylib.GetShaderLocation(s, "fogColor");
         public readonly int FogDensity = Raylib.GetShaderLocation(s, "fogDensity");
-        public readonly int ViewportSize = Raylib.GetShaderLocation(s, "viewportSize");
+        public readonly int FogFalloff = Raylib.GetShaderLocation(s, "fogFalloff");
+        public readonly int VignetteMap = Raylib.GetShaderLocation(s, "vignetteMap");
         public readonly int Vignette = Raylib.GetShaderLocation(s, "vignette");
         public readonly int LightCount = Raylib.GetShaderLocation(s, "lightCount");
         public readonly int LightPos = Raylib.GetShaderLocation(s, "lightPos");
@@ -287,9 +294,13 @@ public sealed unsafe class GlRenderer : IRenderer, IDisposable
         _eye = eye;
         _fogColor = new Vector3(cam.FogColor.R, cam.FogColor.G, cam.FogColor.B);
         _fogDensity = MathF.Max(0, cam.FogDensity);
-        _viewport = new Vector2(width, height);
-        _vignette = vignette;
+        // What used to be worked out in every pixel: the vignette's centre and aspect (its plane is
+        // 0.75 of the height wide per unit of height, centred) and the grain's shift this frame.
+        float h = MathF.Max(1f, height);
+        _vignetteMap = new Vector4(0.75f / h, 1f / h, -0.375f * width / h, -0.5f);
+        _vignette = MathF.Max(0f, vignette);
         _grain = grain;
+        _grainOffset = new GrainShift { X = (uint)(Math.Abs(_frame % 64) * 37), Y = (uint)(Math.Abs(_frame % 61) * 11) };
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         foreach (var item in _opaque) DrawItemNow(item);
@@ -460,10 +471,11 @@ public sealed unsafe class GlRenderer : IRenderer, IDisposable
         SetVec3(_loc.Ambient, Ambient);
         SetVec3(_loc.FogColor, _fogColor);
         Raylib.SetShaderValue(_shader, _loc.FogDensity, _fogDensity, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(_shader, _loc.ViewportSize, _viewport, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(_shader, _loc.FogFalloff, -(_fogDensity * _fogDensity), ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_shader, _loc.VignetteMap, _vignetteMap, ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(_shader, _loc.Vignette, _vignette, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(_shader, _loc.Grain, _grain, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(_shader, _loc.Frame, _frame, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(_shader, _loc.GrainOffset, _grainOffset, ShaderUniformDataType.UIVec2);
     }
 
     private int Variant(ShaderKind kind, bool normalMapped, bool emissionMapped) => kind switch

@@ -73,10 +73,11 @@ public static class ShaderSource
         uniform vec3 ambient;
         uniform vec3 fogColor;
         uniform float fogDensity;
-        uniform vec2 viewportSize;
+        uniform float fogFalloff;            // -(fogDensity squared): fog is exp(fogFalloff * distance squared)
+        uniform vec4 vignetteMap;            // window pixel to the vignette's plane: xy scale, zw offset
         uniform float vignette;
         uniform float grain;
-        uniform int frame;
+        uniform uvec2 grainOffset;           // the frame's shift of the grain pattern
         uniform int lightCount;
         uniform vec4 lightPos[MAX_LIGHTS];   // xyz position, w type (0 point, 1 spot, 2 directional)
         uniform vec4 lightDir[MAX_LIGHTS];   // xyz direction, w cosine of the half cone
@@ -92,12 +93,12 @@ public static class ShaderSource
         #else
         #define decodeMain decode
         #endif
-        // x^(1/2.2) to within a third of a level of 255: two square roots and a cubic, far
-        // cheaper per pixel than a power.
+        // x^(1/2.2) to within a third of a level of 255: one square root and a polynomial in it,
+        // far cheaper per pixel than a power (a square root costs as much as many multiply-adds).
         vec3 encode(vec3 c)
         {
-            vec3 t = sqrt(sqrt(max(c, vec3(0.0))));
-            return t * (ENCODE_A + t * (ENCODE_B + t * ENCODE_C));
+            vec3 t = sqrt(clamp(c, 0.0, 1.0));
+            return t * (ENCODE_1 + t * (ENCODE_2 + t * (ENCODE_3 + t * (ENCODE_4 + t * (ENCODE_5 + t * ENCODE_6)))));
         }
 
         // Linear up to 0.75, then a soft shoulder: a wall by a lamp keeps its texture instead of
@@ -106,11 +107,12 @@ public static class ShaderSource
         vec3 shoulder(vec3 c)
         {
             float peak = max(c.r, max(c.g, c.b));
-            // Most of the picture is below the knee, where the curve changes nothing.
-            if (peak <= 0.75) return c;
             c += vec3(max(peak - 1.0, 0.0) * 0.35);
-            vec3 over = max(c - 0.75, 0.0);
-            return min(c, 0.75) + 0.25 * (1.0 - exp(over * -4.0));
+            // Over the knee, 0.25 (1 - exp(-4 x)) as a polynomial (SHOULDER_1..5): within a tenth of
+            // a level, and level past 1.4 where the curve has all but flattened. Below the knee
+            // it adds exactly 0, so no test is needed (a test would cost every pixel anyway).
+            vec3 x = clamp(c - 0.75, 0.0, SHOULDER_END);
+            return min(c, 0.75) + x * (SHOULDER_1 + x * (SHOULDER_2 + x * (SHOULDER_3 + x * (SHOULDER_4 + x * SHOULDER_5))));
         }
 
         // Range window times an inverse-square falloff: pools of light under the lamps, corners
@@ -227,14 +229,13 @@ public static class ShaderSource
 
         // Applied to linear light before the shoulder: the walls toward the corners sink into the
         // dark while a lamp there still burns bright.
+        // The window's centre and aspect come in the map, so a pixel pays one multiply-add for its
+        // place. No tests for the inner circle or a vignette of 0: the clamp and the strength give 1
+        // there, and on a software rasteriser a test costs every pixel while skipping nothing.
         float vignetteFactor()
         {
-            if (vignette <= 0.0) return 1.0;
-            vec2 p = gl_FragCoord.xy * (1.0 / viewportSize) - 0.5;
-            p.x *= viewportSize.x / viewportSize.y * 0.75;
-            float r2 = dot(p, p);
-            if (r2 <= 0.0625) return 1.0;
-            float t = clamp((sqrt(r2) - 0.25) * (1.0 / 0.65), 0.0, 1.0);
+            vec2 p = gl_FragCoord.xy * vignetteMap.xy + vignetteMap.zw;
+            float t = clamp(sqrt(dot(p, p)) * (1.0 / 0.65) - (0.25 / 0.65), 0.0, 1.0);
             float k = 1.0 - vignette * (t * t * (3.0 - 2.0 * t));
             return k * k;
         }
@@ -243,7 +244,7 @@ public static class ShaderSource
         // An integer hash of the pixel and the frame: white noise without a sine per pixel.
         float noise()
         {
-            uvec2 q = uvec2(gl_FragCoord.xy) + uvec2(uint(frame % 64) * 37u, uint(frame % 61) * 11u);
+            uvec2 q = uvec2(gl_FragCoord.xy) + grainOffset;
             uint h = q.x * 1597334677u ^ q.y * 3812015801u;
             h = (h ^ (h >> 16)) * 2246822519u;
             h ^= h >> 13;
@@ -265,11 +266,11 @@ public static class ShaderSource
             float invDist = inversesqrt(max(dist2, 1e-8));
             vec3 v = toEye * invDist;
             float dist = dist2 * invDist;
-            float fog = exp(-(fogDensity * fogDensity) * dist2);
+            float fog = exp(fogFalloff * dist2);
         #if defined(SHAFT)
             float alpha = tex.a * baseColor.a * fragColor.a;
             vec3 n = normalize(fragNormal);
-            vec3 axis = normalize(shaftDir.xyz);
+            vec3 axis = shaftDir.xyz;
             vec3 d = fragPos - shaftPos.xyz;
             float along = dot(d, axis);
             float ang = acos(clamp(dot(normalize(d), axis), -1.0, 1.0));

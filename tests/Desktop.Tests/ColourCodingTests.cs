@@ -37,6 +37,25 @@ public class ColourCodingTests
     }
 
     [Fact]
+    public void The_shoulder_leaves_light_below_its_knee_alone_and_rolls_off_smoothly_above_it()
+    {
+        // Below the knee the shader adds the roll-off of nothing, with no test: it must be exactly 0.
+        Assert.Equal(0f, ColourCoding.ShoulderRollOff(0f));
+        Assert.Equal(0f, ColourCoding.ShoulderRollOff(-0.5f));
+        float last = 0f;
+        for (int i = 1; i <= 4 * 4096; i++)
+        {
+            float over = i / 4096f;
+            float r = ColourCoding.ShoulderRollOff(over);
+            // A thousandth of linear light near white is about a seventh of a display level.
+            Assert.True(MathF.Abs(r - ColourCoding.ExactShoulderRollOff(over)) <= 0.001f, $"the roll-off is off the curve at {over}");
+            Assert.True(r >= last, $"the roll-off falls at {over}");
+            Assert.True(r <= 0.25f, $"the roll-off passes white at {over}");
+            last = r;
+        }
+    }
+
+    [Fact]
     public void Squared_texels_decode_to_the_light_the_authored_byte_means()
     {
         var map = ColourCoding.ToSquared;
