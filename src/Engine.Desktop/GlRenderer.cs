@@ -335,7 +335,9 @@ public sealed unsafe class GlRenderer : IRenderer, IDisposable
         var model = mr.Transform.LocalToWorld;
         var uv = new Vector4(m.TextureScale, m.TextureOffset.X, m.TextureOffset.Y);
         var color = m.Shader == ShaderKind.Emissive && !_lit ? m.EmissionColor : m.Color;
-        SetMaterial(m.Shader, color, m.EmissionColor, uv, m.MainTexture, m.GetTexture("_EmissionMap"), m.NormalMap);
+        // The relief only bends the light of lamps: a draw no lamp reaches looks the same without it.
+        var normalMap = _lit && _scene.LightCount(item.Renderer) == 0 ? null : m.NormalMap;
+        SetMaterial(m.Shader, color, m.EmissionColor, uv, m.MainTexture, m.GetTexture("_EmissionMap"), normalMap);
         SetCulling(m.DoubleSided, GlMath.Mirrors(model));
         if (_lit && _current!.LightsFor != item.Renderer) UploadLights(item.Renderer);
         if (_lit && m.Shader == ShaderKind.LightShaft) SetShaft(m, _bounds[item.Renderer]);
