@@ -3,14 +3,14 @@ namespace Game.Tests.PlayerTests;
 /// <summary>Flights in a furnished level land on clear floor: the camera never comes inside a prop while the player lands and stands up.</summary>
 public sealed class FlightLandingTests
 {
-    private static float DistanceToBox(BoxCollider b, Vector3 p)
+    internal static float DistanceToBox(BoxCollider b, Vector3 p)
     {
         var local = Vector3.Transform(p, b.Transform.WorldToLocal) - b.Center;
         var half = b.Size * 0.5f;
         return (Vector3.Max(Vector3.Abs(local) - half, Vector3.Zero) * b.Transform.LossyScale).Length();
     }
 
-    private static IEnumerable<BoxCollider> PropBoxes() => SceneObject.FindComponents<BoxCollider>().Where(b =>
+    internal static IEnumerable<BoxCollider> PropBoxes() => SceneObject.FindComponents<BoxCollider>().Where(b =>
         b.Enabled && b.SceneObject.ActiveInHierarchy && !b.IsTrigger && b.Transform.Parent?.SceneObject.Name.StartsWith("Prop ", StringComparison.Ordinal) == true);
 
     [Theory]
