@@ -337,7 +337,7 @@ public sealed unsafe class GlRenderer : IRenderer, IDisposable
         var color = m.Shader == ShaderKind.Emissive && !_lit ? m.EmissionColor : m.Color;
         // The relief only bends the light of lamps: a draw no lamp reaches looks the same without it.
         var normalMap = _lit && _scene.LightCount(item.Renderer) == 0 ? null : m.NormalMap;
-        SetMaterial(m.Shader, color, m.EmissionColor, uv, m.MainTexture, m.GetTexture("_EmissionMap"), normalMap);
+        SetMaterial(m.Shader, color, m.EmissionColor, uv, m.MainTexture, m.GetTexture("_EmissionMap"), normalMap, gpu.Coloured);
         SetCulling(m.DoubleSided, GlMath.Mirrors(model));
         if (_lit && _current!.LightsFor != item.Renderer) UploadLights(item.Renderer);
         if (_lit && m.Shader == ShaderKind.LightShaft) SetShaft(m, _bounds[item.Renderer]);
@@ -361,7 +361,7 @@ public sealed unsafe class GlRenderer : IRenderer, IDisposable
         float sx = s.Rect.Z / tex.Width, sy = s.Rect.W / tex.Height, ox = s.Rect.X / tex.Width, oy = s.Rect.Y / tex.Height;
         if (sr.FlipX) { ox += sx; sx = -sx; }
         if (sr.FlipY) { oy += sy; sy = -sy; }
-        SetMaterial(ShaderKind.Transparent, sr.Color, Color.Black, new Vector4(sx, sy, ox, oy), tex, null, null);
+        SetMaterial(ShaderKind.Transparent, sr.Color, Color.Black, new Vector4(sx, sy, ox, oy), tex, null, null, coloured: false);
         SetCulling(doubleSided: true, mirrored: false);
         if (_lit && _current!.LightsFor != renderer) UploadLights(renderer);
         Raylib.DrawMesh(_gpu.Mesh(Primitives.Quad()).Parts[0][0], _material, Matrix4x4.Transpose(model));
@@ -381,7 +381,7 @@ public sealed unsafe class GlRenderer : IRenderer, IDisposable
         Rlgl.SetCullFace(mirrored ? 1 : 0);
     }
 
-    private void SetMaterial(ShaderKind kind, Color color, Color emission, Vector4 uv, Texture2D? main, Texture2D? emissionMap, Texture2D? normalMap)
+    private void SetMaterial(ShaderKind kind, Color color, Color emission, Vector4 uv, Texture2D? main, Texture2D? emissionMap, Texture2D? normalMap, bool coloured)
     {
         // The library's own shader (no lit one here) samples the bytes as authored.
         _material.Maps[0].Texture = _gpu.Texture(main, _lit ? TexelCoding.Squared : TexelCoding.AsStored);
@@ -391,7 +391,8 @@ public sealed unsafe class GlRenderer : IRenderer, IDisposable
         // Normal maps hold directions, not colours: their mip levels are averaged as stored.
         bool bumped = normalMap is not null && _settings.NormalDetail && kind is ShaderKind.Lit or ShaderKind.Emissive;
         _material.Maps[2].Texture = bumped ? _gpu.Texture(normalMap, TexelCoding.Data) : GpuResources.White;
-        Select(Variant(kind, bumped, emissionMap is not null) | (main is RenderTexture ? ShaderSource.GammaTexture : 0));
+        Select(Variant(kind, bumped, emissionMap is not null) | (main is RenderTexture ? ShaderSource.GammaTexture : 0)
+            | (coloured ? ShaderSource.VertexColor : 0));
         Raylib.SetShaderValue(_shader, _loc.BaseColor, color.ToVector4(), ShaderUniformDataType.Vec4);
         SetVec3(_loc.Emission, new Vector3(emission.R, emission.G, emission.B));
         Raylib.SetShaderValue(_shader, _loc.UvTransform, uv, ShaderUniformDataType.Vec4);
@@ -436,7 +437,7 @@ public sealed unsafe class GlRenderer : IRenderer, IDisposable
 
     private Program? Compile(int variant)
     {
-        var shader = Raylib.LoadShaderFromMemory(_vertexSource, ShaderSource.WithDefines(_fragmentSource, variant));
+        var shader = Raylib.LoadShaderFromMemory(ShaderSource.WithDefines(_vertexSource, variant), ShaderSource.WithDefines(_fragmentSource, variant));
         if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault()) return null;
         return new Program(shader);
     }

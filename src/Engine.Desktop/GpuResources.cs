@@ -10,6 +10,8 @@ internal sealed class GpuMesh
     public int Version;
     public int LastUsed;
     public RlMesh[][] Parts = [];
+    /// <summary>The mesh carries vertex colours.</summary>
+    public bool Coloured;
 }
 
 internal sealed class GpuTexture
@@ -196,6 +198,7 @@ internal sealed unsafe class GpuResources : IDisposable
         bool bad = false;
         // A mesh rebuilt in place (a room resized as it is shown) reuses its arrays: no allocation in play.
         if (g.Parts.Length != mesh.SubMeshCount) g.Parts = new RlMesh[mesh.SubMeshCount][];
+        g.Coloured = colors;
         var parts = _parts;
         for (int s = 0; s < mesh.SubMeshCount; s++)
         {

@@ -12,11 +12,11 @@ public static class ShaderSource
     public const int MaxLights = 8;
 
     /// <summary>Bits of a variant.</summary>
-    public const int Unlit = 1, Transparent = 2, Shaft = 4, NormalMap = 8, EmissionMap = 16, AirGlow = 32, GammaTexture = 64;
-    public const int VariantCount = 128;
+    public const int Unlit = 1, Transparent = 2, Shaft = 4, NormalMap = 8, EmissionMap = 16, AirGlow = 32, GammaTexture = 64, VertexColor = 128;
+    public const int VariantCount = 256;
 
-    /// <summary>The fragment source with the variant's defines after its first line.</summary>
-    public static string WithDefines(string fragment, int variant)
+    /// <summary>A vertex or fragment source with the variant's defines after its first line.</summary>
+    public static string WithDefines(string source, int variant)
     {
         var defines = new System.Text.StringBuilder();
         if ((variant & Unlit) != 0) defines.Append("#define UNLIT\n");
@@ -27,9 +27,11 @@ public static class ShaderSource
         if ((variant & AirGlow) != 0) defines.Append("#define AIR_GLOW\n");
         // A camera's render target as the main texture holds display bytes, not the squared coding.
         if ((variant & GammaTexture) != 0) defines.Append("#define GAMMA_TEXTURE\n");
+        // Only meshes that carry colours pay for passing them to every pixel.
+        if ((variant & VertexColor) != 0) defines.Append("#define VERTEX_COLOR\n");
         defines.Append(ColourCoding.EncodeDefines());
-        int eol = fragment.IndexOf('\n');
-        return eol < 0 ? fragment : fragment[..(eol + 1)] + defines + fragment[(eol + 1)..];
+        int eol = source.IndexOf('\n');
+        return eol < 0 ? source : source[..(eol + 1)] + defines + source[(eol + 1)..];
     }
 
     public const string Vertex = """
@@ -44,13 +46,17 @@ public static class ShaderSource
         uniform vec4 uvTransform;
         out vec3 fragPos;
         out vec2 fragTexCoord;
+        #if defined(VERTEX_COLOR)
         out vec4 fragColor;
+        #endif
         out vec3 fragNormal;
         void main()
         {
             fragPos = vec3(matModel * vec4(vertexPosition, 1.0));
             fragTexCoord = vertexTexCoord * uvTransform.xy + uvTransform.zw;
+        #if defined(VERTEX_COLOR)
             fragColor = vertexColor;
+        #endif
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
@@ -61,7 +67,11 @@ public static class ShaderSource
         #define MAX_LIGHTS 8
         in vec3 fragPos;
         in vec2 fragTexCoord;
+        #if defined(VERTEX_COLOR)
         in vec4 fragColor;
+        #else
+        const vec4 fragColor = vec4(1.0);
+        #endif
         in vec3 fragNormal;
         uniform sampler2D texture0;
         uniform sampler2D texture1;

@@ -108,6 +108,30 @@ public sealed class RendererTests(WindowFixture fx) : IDisposable
         Near(visible ? Color.White : Color.Black, c);
     }
 
+    [WindowFact]
+    public void Vertex_colours_tint_their_mesh_and_leave_meshes_without_them_as_they_are()
+    {
+        var cam = MainCamera(Vector3.Zero);
+        var quad = Primitives.Quad();
+        var tinted = new Mesh
+        {
+            Name = "Tinted",
+            Vertices = quad.Vertices,
+            Normals = quad.Normals,
+            UVs = quad.UVs,
+            Triangles = quad.Triangles,
+            Colors = [Color.Red, Color.Red, Color.Red, Color.Red],
+        };
+        tinted.RecalculateBounds();
+        var m = Unlit(Color.White);
+        m.DoubleSided = true;
+        Box(new Vector3(-1.5f, 0, 5), Vector3.One * 2, m, tinted);
+        Box(new Vector3(1.5f, 0, 5), Vector3.One * 2, m, Primitives.Quad());
+        var shot = Frame();
+        Near(Color.Red, At(shot, cam, new Vector3(-1.5f, 0, 5)));
+        Near(Color.White, At(shot, cam, new Vector3(1.5f, 0, 5)));
+    }
+
     [WindowTheory]
     [InlineData(LightType.Point, 2f, 0f, 2f, -2f)]
     [InlineData(LightType.Spot, 0f, 0f, 0f, 2.2f)]
