@@ -142,6 +142,7 @@ public sealed unsafe class GlRenderer : IRenderer, IDisposable
     internal GpuResources Resources => _gpu;
     /// <summary>UI graphics the loaded scenes hold, shown or not: what an overlay's draw list can come to.</summary>
     internal int SceneGraphics => _uploads.Graphics;
+    internal SceneUploads Uploads => _uploads;
     public IList<IOverlay> Overlays => _overlays;
 
     public void Render(EngineHost host)

@@ -16,35 +16,72 @@ internal sealed class SceneUploads(GpuResources gpu, TexelCoding sceneCoding)
     public const int FirstWalkFrames = 1;
     public const int SecondWalkFrames = 60;
     public const int WalkFrames = 600;
+    /// <summary>
+    /// Objects the later walks visit a frame: a level's whole walk took about 3 ms in one frame
+    /// every ten seconds; in slices it costs a few tenths of a millisecond over a score of frames.
+    /// </summary>
+    public const int SliceObjects = 256;
 
     private Scene? _active;
     private int _nextWalk;
     private int _walksSinceLoad;
+    // A sliced walk in progress: the scene (0 active, 1 persistent; -1 none), its next root, and
+    // the children still to visit at each depth below it.
+    private int _sliceScene = -1, _sliceRoot, _depth;
+    private Pending[] _stack = new Pending[32];
+    private int _renderers, _draws, _lights, _cameras, _graphics;
 
-    /// <summary>Renderers, their draws (one per sub-mesh or sprite), lights, cameras and UI graphics found by the last walk.</summary>
+    private struct Pending
+    {
+        public IReadOnlyList<Transform> Children;
+        public int Next;
+    }
+
+    /// <summary>Renderers, their draws (one per sub-mesh or sprite), lights, cameras and UI graphics found by the last whole walk.</summary>
     public int Renderers { get; private set; }
     public int Draws { get; private set; }
     public int Lights { get; private set; }
     public int Cameras { get; private set; }
     public int Graphics { get; private set; }
+    /// <summary>Objects visited by the last <see cref="Update"/>.</summary>
+    internal int Visited { get; private set; }
 
     /// <summary>
     /// Walks <see cref="FirstWalkFrames"/> after a scene change (and then releases what the new
-    /// scenes do not hold), <see cref="SecondWalkFrames"/> after that, then every <see cref="WalkFrames"/>.
+    /// scenes do not hold) and <see cref="SecondWalkFrames"/> after that, each in one go; then
+    /// every <see cref="WalkFrames"/>, <see cref="SliceObjects"/> objects a frame, so no steady
+    /// frame carries the whole walk.
     /// </summary>
-    /// <returns>True when it walked this frame.</returns>
+    /// <returns>True when a walk ended this frame (the counts are new).</returns>
     public bool Update(EngineHost host, int frame)
     {
+        Visited = 0;
         if (!ReferenceEquals(host.ActiveScene, _active))
         {
             _active = host.ActiveScene;
             _walksSinceLoad = 0;
             _nextWalk = frame + FirstWalkFrames;
+            EndSlices();
             return false;
         }
         if (frame < _nextWalk) return false;
-        Walk(host);
-        if (_walksSinceLoad == 0) gpu.ReleaseUnusedThisFrame();
+        if (_walksSinceLoad < 2)
+        {
+            Walk(host);
+            if (_walksSinceLoad == 0) gpu.ReleaseUnusedThisFrame();
+        }
+        else
+        {
+            if (_sliceScene < 0)
+            {
+                BeginCount();
+                _sliceScene = 0;
+                _sliceRoot = 0;
+            }
+            if (!Slice(host, SliceObjects)) return false;
+            EndSlices();
+            Publish();
+        }
         _walksSinceLoad++;
         _nextWalk = frame + (_walksSinceLoad == 1 ? SecondWalkFrames : WalkFrames);
         return true;
@@ -52,9 +89,78 @@ internal sealed class SceneUploads(GpuResources gpu, TexelCoding sceneCoding)
 
     public void Walk(EngineHost host)
     {
-        Renderers = Draws = Lights = Cameras = Graphics = 0;
+        EndSlices();
+        BeginCount();
         Walk(host.ActiveScene);
         Walk(host.PersistentScene);
+        Publish();
+    }
+
+    private void BeginCount()
+    {
+        _renderers = _draws = _lights = _cameras = _graphics = 0;
+    }
+
+    private void EndSlices()
+    {
+        _sliceScene = -1;
+        // Let go of the lists held for the next slice.
+        Array.Clear(_stack, 0, _depth);
+        _depth = 0;
+    }
+
+    private void Publish()
+    {
+        Renderers = _renderers;
+        Draws = _draws;
+        Lights = _lights;
+        Cameras = _cameras;
+        Graphics = _graphics;
+    }
+
+    /// <summary>Visits up to <paramref name="budget"/> objects of the walk in progress; true when it is done.</summary>
+    /// <remarks>
+    /// The scenes may change between slices: lists are read by index with their bounds checked,
+    /// so an object added or removed meanwhile is at worst missed or counted twice in this walk
+    /// (the next one sees it; counts only ever size lists up).
+    /// </remarks>
+    private bool Slice(EngineHost host, int budget)
+    {
+        while (budget > 0)
+        {
+            SceneObject next;
+            if (_depth > 0)
+            {
+                ref var top = ref _stack[_depth - 1];
+                if (top.Next >= top.Children.Count)
+                {
+                    top.Children = null!;
+                    _depth--;
+                    continue;
+                }
+                next = top.Children[top.Next++].SceneObject;
+            }
+            else
+            {
+                var roots = (_sliceScene == 0 ? host.ActiveScene : host.PersistentScene).Roots;
+                if (_sliceRoot >= roots.Count)
+                {
+                    if (_sliceScene == 1) return true;
+                    _sliceScene = 1;
+                    _sliceRoot = 0;
+                    continue;
+                }
+                next = roots[_sliceRoot++];
+            }
+            Visit(next);
+            Visited++;
+            budget--;
+            var children = next.Transform.Children;
+            if (children.Count == 0) continue;
+            if (_depth == _stack.Length) Array.Resize(ref _stack, _depth * 2);
+            _stack[_depth++] = new Pending { Children = children };
+        }
+        return false;
     }
 
     private void Walk(Scene scene)
@@ -65,6 +171,14 @@ internal sealed class SceneUploads(GpuResources gpu, TexelCoding sceneCoding)
 
     private void Walk(SceneObject o)
     {
+        Visit(o);
+        Visited++;
+        var children = o.Transform.Children;
+        for (int i = 0; i < children.Count; i++) Walk(children[i].SceneObject);
+    }
+
+    private void Visit(SceneObject o)
+    {
         var comps = o.Components;
         for (int i = 0; i < comps.Count; i++)
         {
@@ -72,34 +186,32 @@ internal sealed class SceneUploads(GpuResources gpu, TexelCoding sceneCoding)
             {
                 case MeshRenderer { Mesh: { } mesh } mr:
                     gpu.Mesh(mesh);
-                    Renderers++;
-                    Draws += mesh.SubMeshCount;
+                    _renderers++;
+                    _draws += mesh.SubMeshCount;
                     for (int s = 0; s < mesh.SubMeshCount; s++) Textures(mr.GetMaterial(s));
                     break;
                 case SpriteRenderer { Sprite: { } sprite }:
                     gpu.Texture(sprite.Texture, sceneCoding);
                     gpu.Mesh(Primitives.Quad());
-                    Renderers++;
-                    Draws++;
+                    _renderers++;
+                    _draws++;
                     break;
                 case Light:
-                    Lights++;
+                    _lights++;
                     break;
                 case Camera c:
-                    Cameras++;
+                    _cameras++;
                     if (c.TargetTexture is { } rt) gpu.Target(rt);
                     break;
                 case Image img:
                     if (img.Sprite is { } s2) gpu.Texture(s2.Texture, TexelCoding.AsStored);
-                    Graphics++;
+                    _graphics++;
                     break;
                 case Graphic:
-                    Graphics++;
+                    _graphics++;
                     break;
             }
         }
-        var children = o.Transform.Children;
-        for (int i = 0; i < children.Count; i++) Walk(children[i].SceneObject);
     }
 
     private void Textures(Material? m)

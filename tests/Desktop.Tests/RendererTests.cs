@@ -314,6 +314,37 @@ public sealed class RendererTests(WindowFixture fx) : IDisposable
     }
 
     [WindowFact]
+    public void Later_walks_of_the_scene_come_in_slices_and_count_what_a_whole_walk_counts()
+    {
+        MainCamera(new Vector3(0, 0, -3));
+        var parent = new SceneObject("Hidden");
+        parent.SetActive(false);
+        int boxes = 3 * SceneUploads.SliceObjects + 10;
+        for (int i = 0; i < boxes; i++)
+            Box(new Vector3(i, 0, 0), Vector3.One, Unlit(Color.White)).Transform.SetParent(parent.Transform, false);
+        _host.Renderer = fx.Renderer;
+        var uploads = fx.Renderer.Uploads;
+        int frames = SceneUploads.FirstWalkFrames + SceneUploads.SecondWalkFrames + SceneUploads.WalkFrames + 60;
+        int whole = 0, slices = 0, most = 0, sliced = -1;
+        for (int f = 0; f < frames; f++)
+        {
+            _host.Frame(1f / 60);
+            if (_host.Clock.FrameCount <= SceneUploads.FirstWalkFrames + SceneUploads.SecondWalkFrames + 1)
+            {
+                if (uploads.Visited > 0) whole = uploads.Renderers;
+                continue;
+            }
+            most = Math.Max(most, uploads.Visited);
+            if (uploads.Visited > 0) slices++;
+            if (slices > 0 && sliced < 0 && uploads.Visited < SceneUploads.SliceObjects) sliced = uploads.Renderers;
+        }
+        Assert.Equal(boxes, whole);
+        Assert.InRange(most, 1, SceneUploads.SliceObjects);
+        Assert.True(slices >= 4, $"the later walk took {slices} frames");
+        Assert.Equal(whole, sliced);
+    }
+
+    [WindowFact]
     public void Broken_meshes_are_reported_and_the_rest_still_draws()
     {
         var cam = MainCamera(new Vector3(0, 0, -3));
