@@ -337,8 +337,9 @@ public sealed unsafe class GlRenderer : IRenderer, IDisposable
         var uv = new Vector4(m.TextureScale, m.TextureOffset.X, m.TextureOffset.Y);
         var color = m.Shader == ShaderKind.Emissive && !_lit ? m.EmissionColor : m.Color;
         // The relief only bends the light of lamps: a draw no lamp reaches looks the same without it.
-        var normalMap = _lit && _scene.LightCount(item.Renderer) == 0 ? null : m.NormalMap;
-        SetMaterial(m.Shader, color, m.EmissionColor, uv, m.MainTexture, m.GetTexture("_EmissionMap"), normalMap, gpu.Coloured);
+        bool lamps = _lit && _scene.LightCount(item.Renderer) > 0;
+        var normalMap = _lit && !lamps ? null : m.NormalMap;
+        SetMaterial(m.Shader, color, m.EmissionColor, uv, m.MainTexture, m.GetTexture("_EmissionMap"), normalMap, gpu.Coloured, lamps);
         SetCulling(m.DoubleSided, GlMath.Mirrors(model));
         if (_lit && _current!.LightsFor != item.Renderer) UploadLights(item.Renderer);
         if (_lit && m.Shader == ShaderKind.LightShaft) SetShaft(m, _bounds[item.Renderer]);
@@ -362,7 +363,7 @@ public sealed unsafe class GlRenderer : IRenderer, IDisposable
         float sx = s.Rect.Z / tex.Width, sy = s.Rect.W / tex.Height, ox = s.Rect.X / tex.Width, oy = s.Rect.Y / tex.Height;
         if (sr.FlipX) { ox += sx; sx = -sx; }
         if (sr.FlipY) { oy += sy; sy = -sy; }
-        SetMaterial(ShaderKind.Transparent, sr.Color, Color.Black, new Vector4(sx, sy, ox, oy), tex, null, null, coloured: false);
+        SetMaterial(ShaderKind.Transparent, sr.Color, Color.Black, new Vector4(sx, sy, ox, oy), tex, null, null, coloured: false, lamps: false);
         SetCulling(doubleSided: true, mirrored: false);
         if (_lit && _current!.LightsFor != renderer) UploadLights(renderer);
         Raylib.DrawMesh(_gpu.Mesh(Primitives.Quad()).Parts[0][0], _material, Matrix4x4.Transpose(model));
@@ -382,7 +383,7 @@ public sealed unsafe class GlRenderer : IRenderer, IDisposable
         Rlgl.SetCullFace(mirrored ? 1 : 0);
     }
 
-    private void SetMaterial(ShaderKind kind, Color color, Color emission, Vector4 uv, Texture2D? main, Texture2D? emissionMap, Texture2D? normalMap, bool coloured)
+    private void SetMaterial(ShaderKind kind, Color color, Color emission, Vector4 uv, Texture2D? main, Texture2D? emissionMap, Texture2D? normalMap, bool coloured, bool lamps)
     {
         // The library's own shader (no lit one here) samples the bytes as authored.
         _material.Maps[0].Texture = _gpu.Texture(main, _lit ? TexelCoding.Squared : TexelCoding.AsStored);
@@ -392,7 +393,7 @@ public sealed unsafe class GlRenderer : IRenderer, IDisposable
         // Normal maps hold directions, not colours: their mip levels are averaged as stored.
         bool bumped = normalMap is not null && _settings.NormalDetail && kind is ShaderKind.Lit or ShaderKind.Emissive;
         _material.Maps[2].Texture = bumped ? _gpu.Texture(normalMap, TexelCoding.Data) : GpuResources.White;
-        Select(Variant(kind, bumped, emissionMap is not null) | (main is RenderTexture ? ShaderSource.GammaTexture : 0)
+        Select(Variant(kind, bumped, emissionMap is not null, lamps) | (main is RenderTexture ? ShaderSource.GammaTexture : 0)
             | (coloured ? ShaderSource.VertexColor : 0));
         Raylib.SetShaderValue(_shader, _loc.BaseColor, color.ToVector4(), ShaderUniformDataType.Vec4);
         SetVec3(_loc.Emission, new Vector3(emission.R, emission.G, emission.B));
@@ -482,13 +483,13 @@ public sealed unsafe class GlRenderer : IRenderer, IDisposable
         Raylib.SetShaderValue(_shader, _loc.GrainOffset, _grainOffset, ShaderUniformDataType.UIVec2);
     }
 
-    private int Variant(ShaderKind kind, bool normalMapped, bool emissionMapped) => kind switch
+    private int Variant(ShaderKind kind, bool normalMapped, bool emissionMapped, bool lamps) => kind switch
     {
         ShaderKind.Unlit => ShaderSource.Unlit,
         ShaderKind.Transparent => ShaderSource.Transparent,
         ShaderKind.LightShaft => ShaderSource.Shaft,
         _ => (normalMapped ? ShaderSource.NormalMap : 0) | (emissionMapped ? ShaderSource.EmissionMap : 0)
-            | (_settings.AirGlow ? ShaderSource.AirGlow : 0),
+            | (_settings.AirGlow ? ShaderSource.AirGlow : 0) | (lamps ? ShaderSource.Lamps : 0),
     };
 
     /// <summary>Linear colour to display bytes (the same gamma the shader writes).</summary>

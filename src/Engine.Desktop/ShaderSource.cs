@@ -12,8 +12,8 @@ public static class ShaderSource
     public const int MaxLights = 8;
 
     /// <summary>Bits of a variant.</summary>
-    public const int Unlit = 1, Transparent = 2, Shaft = 4, NormalMap = 8, EmissionMap = 16, AirGlow = 32, GammaTexture = 64, VertexColor = 128;
-    public const int VariantCount = 256;
+    public const int Unlit = 1, Transparent = 2, Shaft = 4, NormalMap = 8, EmissionMap = 16, AirGlow = 32, GammaTexture = 64, VertexColor = 128, Lamps = 256;
+    public const int VariantCount = 512;
 
     /// <summary>A vertex or fragment source with the variant's defines after its first line.</summary>
     public static string WithDefines(string source, int variant)
@@ -29,6 +29,9 @@ public static class ShaderSource
         if ((variant & GammaTexture) != 0) defines.Append("#define GAMMA_TEXTURE\n");
         // Only meshes that carry colours pay for passing them to every pixel.
         if ((variant & VertexColor) != 0) defines.Append("#define VERTEX_COLOR\n");
+        // A lit draw no lamp reaches skips the light loop: the rasteriser pays for every pass of a
+        // loop, the one that only finds the list empty too.
+        if ((variant & Lamps) != 0) defines.Append("#define LAMPS\n");
         defines.Append(ColourCoding.EncodeDefines());
         int eol = source.IndexOf('\n');
         return eol < 0 ? source : source[..(eol + 1)] + defines + source[(eol + 1)..];
@@ -190,9 +193,13 @@ public static class ShaderSource
         {
             vec3 sum = ambient * albedo;
             float nv = dot(n, v);
-            for (int i = 0; i < MAX_LIGHTS; i++)
+        #if defined(LAMPS)
+            // Tested at the end: the software rasteriser runs every pass of a loop for the whole
+            // block of pixels, and a test at the top costs one more pass that only finds the end.
+            // The LAMPS variant is only used with at least one lamp in the list.
+            int i = 0;
+            do
             {
-                if (i >= lightCount) break;
                 vec4 lp = lightPos[i], ld = lightDir[i], lc = lightColor[i];
                 bool directional = lp.w > 1.5;
                 vec3 d = lp.xyz - fragPos;
@@ -203,9 +210,6 @@ public static class ShaderSource
         #if defined(AIR_GLOW)
                 if (lp.w <= 0.5) glow += glowOf(lp.xyz, lc, d, along, -v, face);
         #endif
-                // Most of a big surface lies outside the pools of some of its lamps: whole blocks of
-                // pixels past the range skip the rest.
-                if (q2 >= 1.0) continue;
                 float att = directional ? 1.0 : attenuation(q2);
                 if (lp.w > 0.5 && lp.w < 1.5) att *= cone(dot(-l, ld.xyz), ld.w);
                 // Wrapped a little, so the side of a box turned from the lamp is dim, not black.
@@ -216,7 +220,8 @@ public static class ShaderSource
                 float s = max((nl + nv) * inversesqrt(max(2.0 + 2.0 * dot(l, v), 1e-8)), 0.0);
                 s *= s; s *= s; s *= s; s *= s; s *= s;
                 sum += lc.rgb * (att * ndl) * (albedo + vec3(s * 0.15));
-            }
+            } while (++i < lightCount);
+        #endif
             return sum;
         }
 
