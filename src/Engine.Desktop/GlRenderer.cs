@@ -247,6 +247,20 @@ public sealed unsafe class GlRenderer : IRenderer, IDisposable
     private static int CompareBlended(DrawItem a, DrawItem b) =>
         a.SortingOrder != b.SortingOrder ? a.SortingOrder.CompareTo(b.SortingOrder) : b.Distance.CompareTo(a.Distance);
 
+    /// <summary>
+    /// Sort key of an opaque draw, smaller first: the distance to the nearest point of its bounds
+    /// plus its largest half-extent. The depth test rejects what lies behind pixels already drawn
+    /// before it is shaded, so nearest first saves shading; but a big surface's nearest point
+    /// (the floor under the eye) says little about where its pixels are, and drawn first it is
+    /// shaded under every prop that stands on it. Pushed back by its size, the props in front of
+    /// it go first, while the room's own surfaces still come before the next room's.
+    /// </summary>
+    internal static float OpaqueOrder(Vector3 eye, Bounds b)
+    {
+        var e = b.Extents;
+        return Vector3.Distance(eye, Vector3.Clamp(eye, b.Min, b.Max)) + MathF.Max(e.X, MathF.Max(e.Y, e.Z));
+    }
+
     // ---- one camera ----
 
     private void RenderCamera(Camera cam, int width, int height, float vignette, float grain)
@@ -267,9 +281,6 @@ public sealed unsafe class GlRenderer : IRenderer, IDisposable
             var b = _bounds[i];
             if (!Frustum.Visible(_planes, b)) continue;
             float dist = Vector3.DistanceSquared(eye, b.Center);
-            // Opaque draws go nearest first by the nearest point of their bounds: a room's own walls
-            // come before what lies behind them, which the depth test then rejects before shading.
-            float near = Vector3.DistanceSquared(eye, Vector3.Clamp(eye, b.Min, b.Max));
             if (r is SpriteRenderer sr)
             {
                 _blended.Add(new DrawItem { Renderer = i, SubMesh = -1, Material = s_defaultMaterial, Distance = dist, SortingOrder = sr.SortingOrder });
@@ -281,7 +292,7 @@ public sealed unsafe class GlRenderer : IRenderer, IDisposable
             {
                 var m = mr.GetMaterial(s) ?? s_defaultMaterial;
                 if (m.Shader is ShaderKind.LightShaft or ShaderKind.Transparent) _blended.Add(new DrawItem { Renderer = i, SubMesh = s, Material = m, Distance = dist });
-                else _opaque.Add(new DrawItem { Renderer = i, SubMesh = s, Material = m, Distance = near });
+                else _opaque.Add(new DrawItem { Renderer = i, SubMesh = s, Material = m, Distance = OpaqueOrder(eye, b) });
             }
         }
         _opaque.Sort(s_opaqueOrder);
