@@ -400,4 +400,45 @@ public class MainMenuSettingsTests
         g.Frames(1);
         Assert.True(g.Host.QuitRequested);
     }
+
+    private static string Walk(GameHost g, Key key, int steps)
+    {
+        var names = new List<string> { UISystem.Get()!.Selected!.SceneObject.Name };
+        for (int i = 0; i < steps; i++)
+        {
+            g.Host.Input.Tap(key);
+            g.Frames(2);
+            names.Add(UISystem.Get()!.Selected!.SceneObject.Name);
+        }
+        return string.Join(", ", names);
+    }
+
+    /// <summary>
+    /// Left and right change the value of nearly every row, so up and down alone must reach every
+    /// row of both columns: with only the keys or a gamepad there is no other way to them.
+    /// </summary>
+    [Fact]
+    public void Up_and_down_reach_every_settings_row_of_both_columns()
+    {
+        using var g = new GameHost();
+        g.Host.LoadSceneNow("MainMenu");
+        g.Frames(2);
+        var menu = SceneObject.FindComponent<MainMenu>()!;
+        menu.OpenSettings();
+        g.Frames(1);
+        const string down = "Master, Effects, Music, Full Screen, Subtitle Size, Reduce Flashing, Quality, Look, Invert Look, Sprint, Keys, Back, Back";
+        Assert.Equal(down, Walk(g, Key.DownArrow, 12));
+        Assert.Equal(string.Join(", ", down.Split(", ").Reverse().Skip(1)) + ", Master", Walk(g, Key.UpArrow, 12));
+
+        // The keys page and back: its Back goes up to its own rows, the first page's again after.
+        menu.Settings!.More!.ShowKeys(true);
+        g.Frames(1);
+        Assert.Equal("Key Move forward, Key Move back", Walk(g, Key.DownArrow, 1));
+        SceneObject.FindComponents<Selectable>().First(s => s.SceneObject.Name == "Back").Select();
+        Assert.StartsWith("Back, Key ", Walk(g, Key.UpArrow, 1));
+        menu.Settings.More.ShowKeys(false);
+        g.Frames(1);
+        Assert.Equal("Keys, Back", Walk(g, Key.DownArrow, 1));
+        Assert.Equal("Back, Keys", Walk(g, Key.UpArrow, 1));
+    }
 }

@@ -11,6 +11,9 @@ public sealed class MoreSettings : Behaviour
     public SceneObject? KeysPage { get; set; }
     public MenuButton? KeysButton { get; set; }
     public MenuButton? FirstKeyRow { get; set; }
+    /// <summary>The left column's last row (picture quality).</summary>
+    public MenuButton? LastLeftRow { get; set; }
+    private Selectable? _back;
     public List<BindingRow> Bindings { get; } = new();
 
     [NonSerialized] private BindingRow? _waiting;
@@ -39,10 +42,28 @@ public sealed class MoreSettings : Behaviour
         foreach (var b in Bindings) b.Refresh();
     }
 
+    /// <summary>
+    /// Left and right change nearly every row's value, so up and down go on from the foot of the
+    /// left column to the head of the right one and from its foot to Back: with only the keys or a
+    /// gamepad there is no other way to the right column.
+    /// </summary>
+    public void LinkColumns(Selectable firstRight, Selectable back)
+    {
+        _back = back;
+        if (LastLeftRow != null)
+        {
+            LastLeftRow.SelectOnDown = firstRight;
+            firstRight.SelectOnUp = LastLeftRow;
+        }
+        if (KeysButton != null) KeysButton.SelectOnDown = back;
+    }
+
     public void ShowKeys(bool keys)
     {
         if (MainPage != null) MainPage.SetActive(!keys);
         if (KeysPage != null) KeysPage.SetActive(keys);
+        // On the keys page Back goes up to the nearest of its rows.
+        if (_back != null) _back.SelectOnUp = keys ? null : KeysButton;
         Refresh();
         if (keys) FirstKeyRow?.Select();
         else if (KeysButton != null && KeysButton.IsActiveAndEnabled) KeysButton.Select();
@@ -170,6 +191,7 @@ public static class MoreSettingsRows
             () => PlayerSettings.ReduceFlashing ? 1 : 0, v => PlayerSettings.SetReduceFlashing(v == 1));
         Option(more, mainPage, "Quality", "Picture quality", anchor, new Vector2(x1, top - 6 * step), width, ["Low", "Medium", "High"],
             () => (int)GraphicsQuality.Current(EngineHost.Current), v => GraphicsQuality.Set(EngineHost.Current, (GraphicsQuality.Level)v));
+        more.LastLeftRow = more.Options[^1].Button;
         Option(more, mainPage, "Invert Look", "Invert look", anchor, new Vector2(x2, top - step), width, OffOn,
             () => PlayerSettings.InvertLook ? 1 : 0, v => PlayerSettings.SetInvertLook(v == 1));
         Option(more, mainPage, "Sprint", "Sprint", anchor, new Vector2(x2, top - 2 * step), width, ["Hold", "Toggle"],

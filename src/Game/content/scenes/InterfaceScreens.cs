@@ -183,7 +183,8 @@ public static class InterfaceScreens
         more.MainPage = page;
         more.KeysPage = keys;
         MoreSettingsRows.Build(more, page.Transform, keys.Transform, col1, x1, x2, w, y);
-        Button(panel.Transform, "Back", "Back", new Vector2(0, 0), new Vector2(x1, 70), 300, settings.Back);
+        var back = Button(panel.Transform, "Back", "Back", new Vector2(0, 0), new Vector2(x1, 70), 300, settings.Back);
+        more.LinkColumns(settings.Look, back);
         Label(panel.Transform, "Keys", "↑ ↓  choose      ← →  change      Esc  back", SmallSize, Faint, new Vector2(1, 0), new Vector2(-70, 70), new Vector2(900, 40), TextAnchor.MiddleRight);
         settings.Container = container;
         settings.FirstSelected = master;
