@@ -45,6 +45,7 @@ public sealed unsafe class GlRenderer : IRenderer, IDisposable
     private readonly List<DrawItem> _opaque = new();
     private readonly List<DrawItem> _blended = new();
     private readonly Vector4[] _lp = new Vector4[MaxLights], _ld = new Vector4[MaxLights], _lc = new Vector4[MaxLights];
+    private readonly int[] _order = new int[MaxLights];
     private readonly Vector4[] _planes = new Vector4[6];
     private readonly List<IOverlay> _overlays = new();
     private static readonly Comparison<Camera> s_cameraOrder = CompareCameras;
@@ -95,6 +96,7 @@ public sealed unsafe class GlRenderer : IRenderer, IDisposable
         public readonly int VignetteMap = Raylib.GetShaderLocation(s, "vignetteMap");
         public readonly int Vignette = Raylib.GetShaderLocation(s, "vignette");
         public readonly int LightCount = Raylib.GetShaderLocation(s, "lightCount");
+        public readonly int PointCount = Raylib.GetShaderLocation(s, "pointCount");
         public readonly int LightPos = Raylib.GetShaderLocation(s, "lightPos");
         public readonly int LightDir = Raylib.GetShaderLocation(s, "lightDir");
         public readonly int LightColor = Raylib.GetShaderLocation(s, "lightColor");
@@ -348,8 +350,8 @@ public sealed unsafe class GlRenderer : IRenderer, IDisposable
         var uv = new Vector4(m.TextureScale, m.TextureOffset.X, m.TextureOffset.Y);
         var color = m.Shader == ShaderKind.Emissive && !_lit ? m.EmissionColor : m.Color;
         // The relief only bends the light of lamps: a draw no lamp reaches looks the same without it.
-        bool lamps = _lit && _scene.LightCount(item.Renderer) > 0;
-        var normalMap = _lit && !lamps ? null : m.NormalMap;
+        int lamps = _lit ? LampKinds(item.Renderer) : 0;
+        var normalMap = _lit && lamps == 0 ? null : m.NormalMap;
         SetMaterial(m.Shader, color, m.EmissionColor, uv, m.MainTexture, m.GetTexture("_EmissionMap"), normalMap, gpu.Coloured, lamps);
         SetCulling(m.DoubleSided, GlMath.Mirrors(model));
         if (_lit && _current!.LightsFor != item.Renderer) UploadLights(item.Renderer);
@@ -374,7 +376,7 @@ public sealed unsafe class GlRenderer : IRenderer, IDisposable
         float sx = s.Rect.Z / tex.Width, sy = s.Rect.W / tex.Height, ox = s.Rect.X / tex.Width, oy = s.Rect.Y / tex.Height;
         if (sr.FlipX) { ox += sx; sx = -sx; }
         if (sr.FlipY) { oy += sy; sy = -sy; }
-        SetMaterial(ShaderKind.Transparent, sr.Color, Color.Black, new Vector4(sx, sy, ox, oy), tex, null, null, coloured: false, lamps: false);
+        SetMaterial(ShaderKind.Transparent, sr.Color, Color.Black, new Vector4(sx, sy, ox, oy), tex, null, null, coloured: false, lamps: 0);
         SetCulling(doubleSided: true, mirrored: false);
         if (_lit && _current!.LightsFor != renderer) UploadLights(renderer);
         Raylib.DrawMesh(_gpu.Mesh(Primitives.Quad()).Parts[0][0], _material, Matrix4x4.Transpose(model));
@@ -394,7 +396,7 @@ public sealed unsafe class GlRenderer : IRenderer, IDisposable
         Rlgl.SetCullFace(mirrored ? 1 : 0);
     }
 
-    private void SetMaterial(ShaderKind kind, Color color, Color emission, Vector4 uv, Texture2D? main, Texture2D? emissionMap, Texture2D? normalMap, bool coloured, bool lamps)
+    private void SetMaterial(ShaderKind kind, Color color, Color emission, Vector4 uv, Texture2D? main, Texture2D? emissionMap, Texture2D? normalMap, bool coloured, int lamps)
     {
         // The library's own shader (no lit one here) samples the bytes as authored.
         _material.Maps[0].Texture = _gpu.Texture(main, _lit ? TexelCoding.Squared : TexelCoding.AsStored);
@@ -425,13 +427,27 @@ public sealed unsafe class GlRenderer : IRenderer, IDisposable
         Raylib.SetShaderValue(_shader, _loc.ShaftDir, new Vector4(axis, half), ShaderUniformDataType.Vec4);
     }
 
+    // The variant bits for the kinds of lamp a draw has: its point lamps and its other lamps
+    // (spots, directional lights) are looped over separately.
+    private int LampKinds(int r)
+    {
+        int n = _scene.LightCount(r), bits = 0;
+        for (int k = 0; k < n; k++)
+            bits |= _scene.LightOf(r, k).Type == LightType.Point ? ShaderSource.PointLamps : ShaderSource.OtherLamps;
+        return bits;
+    }
+
     private void UploadLights(int r)
     {
         _current!.LightsFor = r;
         int n = _scene.LightCount(r);
+        // Point lamps first, in the list's order, then the others: the shader's two loops.
+        int points = 0;
+        for (int k = 0; k < n; k++) if (_scene.LightOf(r, k).Type == LightType.Point) _order[points++] = k;
+        for (int k = 0, o = points; k < n; k++) if (_scene.LightOf(r, k).Type != LightType.Point) _order[o++] = k;
         for (int k = 0; k < n; k++)
         {
-            var l = _scene.LightOf(r, k);
+            var l = _scene.LightOf(r, _order[k]);
             var t = l.Transform;
             float type = l.Type switch { LightType.Spot => 1, LightType.Directional => 2, _ => 0 };
             _lp[k] = new Vector4(t.Position, type);
@@ -440,6 +456,7 @@ public sealed unsafe class GlRenderer : IRenderer, IDisposable
             _lc[k] = new Vector4(l.Color.R * l.Intensity, l.Color.G * l.Intensity, l.Color.B * l.Intensity, l.Range);
         }
         Raylib.SetShaderValue(_shader, _loc.LightCount, n, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(_shader, _loc.PointCount, points, ShaderUniformDataType.Int);
         if (n == 0) return;
         Raylib.SetShaderValueV(_shader, _loc.LightPos, _lp.AsSpan(0, n), ShaderUniformDataType.Vec4, n);
         Raylib.SetShaderValueV(_shader, _loc.LightDir, _ld.AsSpan(0, n), ShaderUniformDataType.Vec4, n);
@@ -494,13 +511,13 @@ public sealed unsafe class GlRenderer : IRenderer, IDisposable
         Raylib.SetShaderValue(_shader, _loc.GrainOffset, _grainOffset, ShaderUniformDataType.UIVec2);
     }
 
-    private int Variant(ShaderKind kind, bool normalMapped, bool emissionMapped, bool lamps) => kind switch
+    private int Variant(ShaderKind kind, bool normalMapped, bool emissionMapped, int lamps) => kind switch
     {
         ShaderKind.Unlit => ShaderSource.Unlit,
         ShaderKind.Transparent => ShaderSource.Transparent,
         ShaderKind.LightShaft => ShaderSource.Shaft,
         _ => (normalMapped ? ShaderSource.NormalMap : 0) | (emissionMapped ? ShaderSource.EmissionMap : 0)
-            | (_settings.AirGlow ? ShaderSource.AirGlow : 0) | (lamps ? ShaderSource.Lamps : 0),
+            | (_settings.AirGlow ? ShaderSource.AirGlow : 0) | lamps,
     };
 
     /// <summary>Linear colour to display bytes (the same gamma the shader writes).</summary>

@@ -12,8 +12,8 @@ public static class ShaderSource
     public const int MaxLights = 8;
 
     /// <summary>Bits of a variant.</summary>
-    public const int Unlit = 1, Transparent = 2, Shaft = 4, NormalMap = 8, EmissionMap = 16, AirGlow = 32, GammaTexture = 64, VertexColor = 128, Lamps = 256;
-    public const int VariantCount = 512;
+    public const int Unlit = 1, Transparent = 2, Shaft = 4, NormalMap = 8, EmissionMap = 16, AirGlow = 32, GammaTexture = 64, VertexColor = 128, PointLamps = 256, OtherLamps = 512;
+    public const int VariantCount = 1024;
 
     /// <summary>A vertex or fragment source with the variant's defines after its first line.</summary>
     public static string WithDefines(string source, int variant)
@@ -29,9 +29,10 @@ public static class ShaderSource
         if ((variant & GammaTexture) != 0) defines.Append("#define GAMMA_TEXTURE\n");
         // Only meshes that carry colours pay for passing them to every pixel.
         if ((variant & VertexColor) != 0) defines.Append("#define VERTEX_COLOR\n");
-        // A lit draw no lamp reaches skips the light loop: the rasteriser pays for every pass of a
-        // loop, the one that only finds the list empty too.
-        if ((variant & Lamps) != 0) defines.Append("#define LAMPS\n");
+        // A lit draw skips the light loop of a kind of lamp it has none of: the rasteriser pays for
+        // every pass of a loop, the one that only finds the list empty too.
+        if ((variant & PointLamps) != 0) defines.Append("#define POINT_LAMPS\n");
+        if ((variant & OtherLamps) != 0) defines.Append("#define OTHER_LAMPS\n");
         defines.Append(ColourCoding.EncodeDefines());
         int eol = source.IndexOf('\n');
         return eol < 0 ? source : source[..(eol + 1)] + defines + source[(eol + 1)..];
@@ -92,6 +93,7 @@ public static class ShaderSource
         uniform float grain;
         uniform uvec2 grainOffset;           // the frame's shift of the grain pattern
         uniform int lightCount;
+        uniform int pointCount;              // the list's point lamps, which come first
         uniform vec4 lightPos[MAX_LIGHTS];   // xyz position, w type (0 point, 1 spot, 2 directional)
         uniform vec4 lightDir[MAX_LIGHTS];   // xyz direction, w cosine of the half cone
         uniform vec4 lightColor[MAX_LIGHTS]; // rgb colour times intensity, a range
@@ -189,38 +191,57 @@ public static class ShaderSource
         // rasteriser such a branch costs more than the arithmetic it would skip. A lamp past its
         // range falls to zero by its own window. The air glow of the same lamps is summed into
         // glow in the same pass (face: the surface's normal without its relief).
+        // One lamp's light on the surface, l the unit vector toward it.
+        vec3 lampTerm(vec3 n, vec3 v, float nv, vec3 l, float att, vec3 albedo, vec3 colour)
+        {
+            // Wrapped a little, so the side of a box turned from the lamp is dim, not black.
+            float nl = dot(n, l);
+            float ndl = max(nl * (1.0 / 1.1) + (0.1 / 1.1), 0.0);
+            // The highlight's cosine, n . normalize(l + v), from the dot products at hand:
+            // |l + v| squared is 2 + 2 l . v for unit vectors. Then pow(x, 32) by squaring.
+            float s = max((nl + nv) * inversesqrt(max(2.0 + 2.0 * dot(l, v), 1e-8)), 0.0);
+            s *= s; s *= s; s *= s; s *= s; s *= s;
+            return colour * (att * ndl) * (albedo + vec3(s * 0.15));
+        }
+
         vec3 lighting(vec3 n, vec3 v, vec3 albedo, float along, vec3 face, inout vec3 glow)
         {
             vec3 sum = ambient * albedo;
             float nv = dot(n, v);
-        #if defined(LAMPS)
-            // Tested at the end: the software rasteriser runs every pass of a loop for the whole
-            // block of pixels, and a test at the top costs one more pass that only finds the end.
-            // The LAMPS variant is only used with at least one lamp in the list.
+            // The list holds the point lamps first (pointCount of them), then spots and
+            // directional lights: each loop does only its kind's terms, where one loop had every
+            // lamp pay for the cone and the glow (a test skips nothing on the software
+            // rasteriser). Each loop tests its count at its end: the rasteriser runs every pass
+            // for the whole block of pixels, and a test at the top costs one more pass that only
+            // finds the end. A variant has a loop only when its draw has lamps of that kind.
+        #if defined(POINT_LAMPS)
             int i = 0;
             do
             {
-                vec4 lp = lightPos[i], ld = lightDir[i], lc = lightColor[i];
+                vec4 lp = lightPos[i], lc = lightColor[i];
+                vec3 d = lp.xyz - fragPos;
+                float d2 = dot(d, d);
+                float r = max(lc.a, 1e-3);
+                vec3 l = d * inversesqrt(max(d2, 1e-8));
+        #if defined(AIR_GLOW)
+                glow += glowOf(lp.xyz, lc, d, along, -v, face);
+        #endif
+                sum += lampTerm(n, v, nv, l, attenuation(d2 * (1.0 / (r * r))), albedo, lc.rgb);
+            } while (++i < pointCount);
+        #endif
+        #if defined(OTHER_LAMPS)
+            int k = pointCount;
+            do
+            {
+                vec4 lp = lightPos[k], ld = lightDir[k], lc = lightColor[k];
                 bool directional = lp.w > 1.5;
                 vec3 d = lp.xyz - fragPos;
                 float d2 = dot(d, d);
                 float r = max(lc.a, 1e-3);
-                float q2 = directional ? 0.0 : d2 * (1.0 / (r * r));
                 vec3 l = directional ? -ld.xyz : d * inversesqrt(max(d2, 1e-8));
-        #if defined(AIR_GLOW)
-                if (lp.w <= 0.5) glow += glowOf(lp.xyz, lc, d, along, -v, face);
-        #endif
-                float att = directional ? 1.0 : attenuation(q2);
-                if (lp.w > 0.5 && lp.w < 1.5) att *= cone(dot(-l, ld.xyz), ld.w);
-                // Wrapped a little, so the side of a box turned from the lamp is dim, not black.
-                float nl = dot(n, l);
-                float ndl = max(nl * (1.0 / 1.1) + (0.1 / 1.1), 0.0);
-                // The highlight's cosine, n . normalize(l + v), from the dot products at hand:
-                // |l + v| squared is 2 + 2 l . v for unit vectors. Then pow(x, 32) by squaring.
-                float s = max((nl + nv) * inversesqrt(max(2.0 + 2.0 * dot(l, v), 1e-8)), 0.0);
-                s *= s; s *= s; s *= s; s *= s; s *= s;
-                sum += lc.rgb * (att * ndl) * (albedo + vec3(s * 0.15));
-            } while (++i < lightCount);
+                float att = directional ? 1.0 : attenuation(d2 * (1.0 / (r * r))) * cone(dot(-l, ld.xyz), ld.w);
+                sum += lampTerm(n, v, nv, l, att, albedo, lc.rgb);
+            } while (++k < lightCount);
         #endif
             return sum;
         }

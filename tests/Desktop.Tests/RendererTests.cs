@@ -147,6 +147,22 @@ public sealed class RendererTests(WindowFixture fx) : IDisposable
         Assert.True(dark < 0.2f, $"unlit spot luma {dark}");
     }
 
+    [WindowFact]
+    public void A_point_lamp_and_a_spot_on_one_draw_each_light_only_their_own_share()
+    {
+        // The shader loops over the two kinds separately: a spot taken for a point would light
+        // beside its cone, a point taken for a spot would be cut to a cone it does not have.
+        var cam = MainCamera(new Vector3(0, 0, -1));
+        Box(new Vector3(0, 0, 5.5f), new Vector3(14, 8, 1), new Material("Wall") { Color = new Color(0.7f, 0.7f, 0.7f) });
+        AddLight(LightType.Spot, new Vector3(3, 0, 0), Quaternion.Identity, 10, 20);
+        AddLight(LightType.Point, new Vector3(-3, 0, 4.2f), Quaternion.Identity, 3, 20);
+        var shot = Frame();
+        foreach (float x in new[] { -3f, 3f })
+            Assert.True(Pixels.Luma(At(shot, cam, new Vector3(x, 0, 5))) > 0.35f, $"lit at x {x}");
+        foreach (float x in new[] { 0.6f, 0f })
+            Assert.True(Pixels.Luma(At(shot, cam, new Vector3(x, 0, 5))) < 0.2f, $"dark at x {x}");
+    }
+
     [WindowTheory]
     [InlineData(ShaderKind.Lit, 0.8f, 0f, 0.12f)]
     [InlineData(ShaderKind.Unlit, 0.8f, 0f, 0.9f)]
