@@ -383,11 +383,7 @@ public class MainMenuSettingsTests
     public void Escape_closes_the_settings_over_the_menu_without_quitting()
     {
         using var g = new GameHost();
-        g.Host.LoadSceneNow("MainMenu");
-        g.Frames(2);
-        var menu = SceneObject.FindComponent<MainMenu>()!;
-        menu.OpenSettings();
-        g.Frames(1);
+        var menu = SettingsOverMenu(g);
         Assert.True(menu.Settings!.IsOpen);
         Assert.False(menu.Buttons!.Interactable);
         g.Host.Input.Tap(Key.Escape);
@@ -399,6 +395,16 @@ public class MainMenuSettingsTests
         g.Host.Input.Tap(Key.Escape);
         g.Frames(1);
         Assert.True(g.Host.QuitRequested);
+    }
+
+    private static MainMenu SettingsOverMenu(GameHost g)
+    {
+        g.Host.LoadSceneNow("MainMenu");
+        g.Frames(2);
+        var menu = SceneObject.FindComponent<MainMenu>()!;
+        menu.OpenSettings();
+        g.Frames(1);
+        return menu;
     }
 
     private static string Walk(GameHost g, Key key, int steps)
@@ -421,11 +427,7 @@ public class MainMenuSettingsTests
     public void Up_and_down_reach_every_settings_row_of_both_columns()
     {
         using var g = new GameHost();
-        g.Host.LoadSceneNow("MainMenu");
-        g.Frames(2);
-        var menu = SceneObject.FindComponent<MainMenu>()!;
-        menu.OpenSettings();
-        g.Frames(1);
+        var menu = SettingsOverMenu(g);
         const string down = "Master, Effects, Music, Full Screen, Subtitle Size, Reduce Flashing, Quality, Look, Invert Look, Sprint, Keys, Back, Back";
         Assert.Equal(down, Walk(g, Key.DownArrow, 12));
         Assert.Equal(string.Join(", ", down.Split(", ").Reverse().Skip(1)) + ", Master", Walk(g, Key.UpArrow, 12));
