@@ -30,6 +30,8 @@ public sealed unsafe class GlRenderer : IRenderer, IDisposable
     private Locations _loc;
     private readonly string _vertexSource, _fragmentSource;
     private readonly Program?[] _programs = new Program?[ShaderSource.VariantCount];
+    private readonly bool[] _queued = new bool[ShaderSource.VariantCount];
+    private readonly Queue<int> _pending = new(64);
     private Program? _current;
     // What every program is given once per camera (set on a program when it is first used in it).
     private int _cameraPass;
@@ -191,6 +193,7 @@ public sealed unsafe class GlRenderer : IRenderer, IDisposable
             catch (Exception e) { host.Console.WriteException(e, $"Exception in overlay {o.GetType().Name}"); }
         }
         Rlgl.DrawRenderBatchActive();
+        BuildOnePending();
         if (CaptureNextFrame)
         {
             CaptureNextFrame = false;
@@ -483,16 +486,52 @@ public sealed unsafe class GlRenderer : IRenderer, IDisposable
     // Picks the material's variant; a variant that fails to compile falls back to the plain lit one.
     private void Select(int variant)
     {
-        var p = _programs[variant];
-        if (p is null)
-        {
-            p = Compile(variant);
-            if (p is null) Log.Warning($"Shader variant {variant} did not compile; using the plain one.");
-            p ??= _programs[0]!;
-            _programs[variant] = p;
-        }
+        var p = _programs[variant] ?? Build(variant);
         if (p != _current) Use(p);
         if (p.CameraPass != _cameraPass) SetCameraUniforms(p);
+    }
+
+    /// <summary>Shader variants compiled so far (each once).</summary>
+    internal int VariantsBuilt { get; private set; }
+
+    private Program Build(int variant)
+    {
+        VariantsBuilt++;
+        var p = Compile(variant);
+        if (p is null) Log.Warning($"Shader variant {variant} did not compile; using the plain one.");
+        p ??= _programs[0]!;
+        _programs[variant] = p;
+        QueueLampSiblings(variant);
+        return p;
+    }
+
+    // A lit material's variant changes with the kinds of lamp that reach its draw (a power cut
+    // leaves only the torch's spot): its siblings are compiled a frame at a time right after it,
+    // while the scene that needed it is still starting, not at the moment a lamp goes out.
+    private void QueueLampSiblings(int variant)
+    {
+        if ((variant & (ShaderSource.Unlit | ShaderSource.Transparent | ShaderSource.Shaft)) != 0) return;
+        const int kinds = ShaderSource.PointLamps | ShaderSource.OtherLamps;
+        foreach (int lamps in s_lampKinds)
+        {
+            // A draw no lamp reaches is drawn without its relief.
+            int v = (variant & ~kinds) | lamps;
+            if (lamps == 0) v &= ~ShaderSource.NormalMap;
+            if (_programs[v] is null && !_queued[v] && _pending.Count < _pending.Capacity)
+            {
+                _queued[v] = true;
+                _pending.Enqueue(v);
+            }
+        }
+    }
+
+    private static readonly int[] s_lampKinds = [0, ShaderSource.PointLamps, ShaderSource.OtherLamps, ShaderSource.PointLamps | ShaderSource.OtherLamps];
+
+    private void BuildOnePending()
+    {
+        if (_pending.Count == 0) return;
+        int v = _pending.Dequeue();
+        if (_programs[v] is null) Build(v);
     }
 
     private void SetCameraUniforms(Program p)

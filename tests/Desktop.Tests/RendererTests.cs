@@ -163,6 +163,26 @@ public sealed class RendererTests(WindowFixture fx) : IDisposable
             Assert.True(Pixels.Luma(At(shot, cam, new Vector3(x, 0, 5))) < 0.2f, $"dark at x {x}");
     }
 
+    [WindowFact]
+    public void A_lamp_going_out_compiles_no_shader_at_that_frame()
+    {
+        // The kinds of lamp reaching a draw pick its variant; the other kinds' variants are built
+        // in the frames after its first, so a power cut leaving only a spot costs no compile.
+        _ = fx.Window;
+        using var renderer = new GlRenderer();
+        MainCamera(new Vector3(0, 0, -1));
+        Box(new Vector3(0, 0, 5.5f), new Vector3(14, 8, 1), new Material("Wall") { Color = new Color(0.7f, 0.7f, 0.7f) });
+        var point = AddLight(LightType.Point, new Vector3(-1, 0, 4.2f), Quaternion.Identity, 3);
+        for (int i = 0; i < 8; i++) Frame(renderer);
+        int built = renderer.VariantsBuilt;
+        point.Intensity = 0f;
+        AddLight(LightType.Spot, new Vector3(1, 0, 0), Quaternion.Identity, 10);
+        Frame(renderer);
+        point.Intensity = 2f;
+        Frame(renderer);
+        Assert.Equal(built, renderer.VariantsBuilt);
+    }
+
     [WindowTheory]
     [InlineData(ShaderKind.Lit, 0.8f, 0f, 0.12f)]
     [InlineData(ShaderKind.Unlit, 0.8f, 0f, 0.9f)]
