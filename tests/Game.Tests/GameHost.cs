@@ -29,6 +29,15 @@ public sealed class GameHost : IDisposable
         Frames(frames);
     }
 
+    /// <summary>Plays the Level scene at <paramref name="level"/> in its real dungeon and runs its first frames.</summary>
+    public Player InDungeon(int level, int frames = 5)
+    {
+        GameplaySettings.SelectedLevel = level;
+        Host.LoadSceneNow("Level");
+        Frames(frames);
+        return Player.Instance!;
+    }
+
     /// <summary>Runs frames until <paramref name="seconds"/> of frame time have passed.</summary>
     public void Seconds(float seconds, float dt = 1f / 60f) => Frames((int)MathF.Ceiling(seconds / dt), dt);
 

@@ -20,10 +20,7 @@ public sealed class FlightLandingTests
     public void Landings_keep_the_camera_clear_of_props(int seed)
     {
         using var g = new GameHost(seed);
-        GameplaySettings.SelectedLevel = 3;
-        g.Host.LoadSceneNow("Level");
-        g.Frames(5);
-        var player = Player.Instance!;
+        var player = g.InDungeon(3);
         var cam = GameManager.Instance!.Camera!;
         float worst = float.MaxValue;
         string? where = null;
@@ -56,10 +53,7 @@ public sealed class FlightLandingTests
     public void The_landing_exit_shows_a_covered_passage_until_it_is_mended(int seed)
     {
         using var g = new GameHost(seed);
-        GameplaySettings.SelectedLevel = 2;
-        g.Host.LoadSceneNow("Level");
-        g.Frames(5);
-        var player = Player.Instance!;
+        var player = g.InDungeon(2);
         for (int flight = 0; flight < 4; flight++)
         {
             var t = player.Transform;
@@ -96,10 +90,7 @@ public sealed class FlightLandingTests
     public void The_stalker_does_not_jump_onto_a_player_in_flight(int seed)
     {
         using var g = new GameHost(seed);
-        GameplaySettings.SelectedLevel = 1;
-        g.Host.LoadSceneNow("Level");
-        g.Frames(5);
-        var player = Player.Instance!;
+        var player = g.InDungeon(1);
         var stalker = Stalker.Instance!;
         float nearest = float.MaxValue;
         for (int flight = 0; flight < 6; flight++)

@@ -36,10 +36,7 @@ public sealed class ShakeClearanceTests
     public void A_burst_keeps_the_camera_out_of_walls_and_props(int seed)
     {
         using var g = new GameHost(seed);
-        GameplaySettings.SelectedLevel = 3;
-        g.Host.LoadSceneNow("Level");
-        g.Frames(5);
-        var player = Player.Instance!;
+        var player = g.InDungeon(3);
         var controller = player.GetComponent<FirstPersonController>()!;
         var cam = GameManager.Instance!.Camera!;
         var shake = GameManager.Instance.ScreenShake!;
